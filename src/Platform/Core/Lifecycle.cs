@@ -1,0 +1,268 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace CannonClash.Platform;
+
+/// <summary>Which per-frame hooks a component type overrides.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Known = 8,
+}
+
+/// <summary>
+/// Runs the component lifecycle of a live scene: waking, enabling, starting, the per-frame call lists, and the
+/// deferred destruction of objects and components at the end of the frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
+
+    private readonly Engine _engine;
+    private readonly List<Component?> _update = new();
+    private readonly List<Component?> _late = new();
+    private readonly List<Component?> _fixed = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<SceneObject> _scratch = new();
+    private bool _updateHoles, _lateHoles, _fixedHoles;
+
+    public Lifecycle(Engine engine) => _engine = engine;
+
+    private static HookMask HooksOf(Component c)
+    {
+        if (c.Hooks != HookMask.None) return c.Hooks;
+        c.Hooks = HookCache.GetOrAdd(c.GetType(), static t =>
+        {
+            var mask = HookMask.Known;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            if (t.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= HookMask.Update;
+            if (t.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= HookMask.LateUpdate;
+            if (t.GetMethod(nameof(Component.FixedUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= HookMask.FixedUpdate;
+            return mask;
+        });
+        return c.Hooks;
+    }
+
+    /// <summary>Wakes and enables every active object of a subtree that just joined a live scene.</summary>
+    public void EnteredLiveScene(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy) return;
+        HierarchyActiveChanged(root, true);
+    }
+
+    /// <summary>The subtree under <paramref name="root"/> became active (or inactive) in the hierarchy.</summary>
+    public void HierarchyActiveChanged(SceneObject root, bool active)
+    {
+        _scratch.Clear();
+        CollectActiveSubtree(root, _scratch);
+        var objects = _scratch.ToArray();
+        _scratch.Clear();
+        if (active)
+        {
+            foreach (var obj in objects)
+            {
+                if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+                var comps = obj.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c.DestroyedFlag) continue;
+                    Wake(c);
+                    if (!obj.ActiveInHierarchy) break;
+                    if (c.Enabled) Enable(c);
+                }
+            }
+        }
+        else
+        {
+            foreach (var obj in objects)
+            {
+                var comps = obj.Components;
+                for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i].RoutineCount > 0) _engine.Routines.StopOwnedBy(comps[i]);
+            }
+        }
+    }
+
+    private static void CollectActiveSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf) CollectActiveSubtree(child, into);
+        }
+    }
+
+    /// <summary>A component was added to an object that is active in a live scene.</summary>
+    public void ComponentAdded(Component c)
+    {
+        Wake(c);
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy) Enable(c);
+    }
+
+    /// <summary>The component's enabled flag changed.</summary>
+    public void EnabledChanged(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy || c.SceneObject.Scene is not { IsLive: true }) return;
+        if (c.Enabled)
+        {
+            Wake(c);
+            Enable(c);
+        }
+        else Disable(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        _engine.Guard(c, "Awake", static x => x.Awake());
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled || c.DestroyedFlag || !c.Enabled) return;
+        c.EnabledCalled = true;
+        var hooks = HooksOf(c);
+        if ((hooks & HookMask.Update) != 0) _update.Add(c);
+        if ((hooks & HookMask.LateUpdate) != 0) _late.Add(c);
+        if ((hooks & HookMask.FixedUpdate) != 0) _fixed.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        _engine.Guard(c, "OnEnable", static x => x.OnEnable());
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        var hooks = HooksOf(c);
+        if ((hooks & HookMask.Update) != 0) _updateHoles |= Remove(_update, c);
+        if ((hooks & HookMask.LateUpdate) != 0) _lateHoles |= Remove(_late, c);
+        if ((hooks & HookMask.FixedUpdate) != 0) _fixedHoles |= Remove(_fixed, c);
+        _engine.Guard(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    private static bool Remove(List<Component?> list, Component c)
+    {
+        int i = list.IndexOf(c);
+        if (i < 0) return false;
+        list[i] = null;
+        return true;
+    }
+
+    /// <summary>Runs <see cref="Component.Start"/> for every component that is due, in the order they were enabled.</summary>
+    public void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || !c.EnabledCalled || c.DestroyedFlag) continue;
+            c.Started = true;
+            _engine.Guard(c, "Start", static x => x.Start());
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.DestroyedFlag);
+    }
+
+    public void RunUpdate() => RunList(_update, ref _updateHoles, static c => c.Update(), "Update");
+
+    public void RunLateUpdate() => RunList(_late, ref _lateHoles, static c => c.LateUpdate(), "LateUpdate");
+
+    public void RunFixedUpdate() => RunList(_fixed, ref _fixedHoles, static c => c.FixedUpdate(), "FixedUpdate");
+
+    private void RunList(List<Component?> list, ref bool holes, Action<Component> call, string what)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started) continue;
+            _engine.Guard(c, what, call);
+        }
+        if (holes)
+        {
+            list.RemoveAll(static c => c == null);
+            holes = false;
+        }
+    }
+
+    public void DestroyLater(SceneObject obj)
+    {
+        obj.DestroyPending = true;
+        _destroyObjects.Add(obj);
+    }
+
+    public void DestroyComponentLater(Component c)
+    {
+        if (_destroyComponents.Contains(c)) return;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Carries out the destroys requested during the frame.</summary>
+    public void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyComponents.Count; i++)
+        {
+            var c = _destroyComponents[i];
+            if (c.DestroyedFlag) continue;
+            Disable(c);
+            if (c.RoutineCount > 0) _engine.Routines.StopOwnedBy(c);
+            if (c.Awoken) _engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+            c.DestroyedFlag = true;
+            c.SceneObject.DetachComponent(c);
+        }
+        _destroyComponents.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+        _destroyObjects.Clear();
+    }
+
+    /// <summary>Destroys an object and its subtree at once, running the disable and destroy hooks.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.ActiveInHierarchy && obj.Scene is { IsLive: true }) HierarchyActiveChanged(obj, false);
+        var all = new List<SceneObject>();
+        CollectAll(obj, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.RoutineCount > 0) _engine.Routines.StopOwnedBy(c);
+                if (c.Awoken && !c.DestroyedFlag) _engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
+                c.DestroyedFlag = true;
+            }
+        }
+        var scene = obj.Scene;
+        if (obj.Transform.Parent != null) obj.Transform.DetachFromParentForDestroy();
+        else scene?.RemoveRoot(obj);
+        foreach (var o in all) o.IsDestroyed = true;
+    }
+
+    /// <summary>Destroys a detached object (no lifecycle ran on it).</summary>
+    public static void DestroyDetached(SceneObject obj)
+    {
+        var all = new List<SceneObject>();
+        CollectAll(obj, all);
+        if (obj.Transform.Parent != null) obj.Transform.DetachFromParentForDestroy();
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components) c.DestroyedFlag = true;
+            o.IsDestroyed = true;
+        }
+    }
+
+    private static void CollectAll(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i).SceneObject, into);
+    }
+}

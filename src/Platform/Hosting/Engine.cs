@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// The engine: scenes, the component lifecycle and the frame loop, with its clock, input, random source, log,
+/// store, routines, async continuations, invokes, tweens and an optional physics module.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="Tick"/>), in this order:
+/// 1. time: frame time from the clock (cut to <see cref="GameTime.MaximumDeltaTime"/>), scaled by the time scale;
+/// 2. input: the source is polled once;
+/// 3. pending <see cref="Component.Start"/> calls;
+/// 4. fixed steps, as many as scaled time allows (0.02 s each): fixed updates, the physics step with its contact and
+///    trigger events, routines waiting for the physics step, physics-step tweens;
+/// 5. pending starts again (for objects made during the fixed steps), then the per-frame <see cref="Component.Update"/>;
+/// 6. routines whose frame wait is over, then timed invokes;
+/// 7. async continuations (due delays complete, queued continuations run);
+/// 8. frame tweens;
+/// 9. <see cref="Component.LateUpdate"/>;
+/// 10. render callbacks;
+/// 11. deferred destroys, then a requested scene load.
+/// </remarks>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? _current;
+    private readonly Dictionary<Type, object> _services = new();
+    private double _lastReal;
+    private double _fixedAccumulator;
+    private double _fixedTime;
+    private bool _started;
+
+    /// <summary>Creates an engine; load a scene with <see cref="Start"/>.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new GameTime { Clock = options.Clock ?? new ManualClock() };
+        Time.StartReal = Time.Clock.Now;
+        Log = new DebugLog(() => Time.FrameCount);
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        DataDirectory = options.DataDirectory;
+        if (DataDirectory != null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            Log.AddSink(new FileLogSink(Path.Combine(DataDirectory, "game.log")));
+        }
+        Input = new InputState { Source = options.Input };
+        Random = new RandomSource(options.Seed);
+        Store = new KeyValueStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "progress.json"), Log);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Async = new AsyncScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenManager();
+        _current = this;
+    }
+
+    /// <summary>The engine running on this thread (the one created or ticked last).</summary>
+    public static Engine? Current => _current;
+
+    /// <summary>Clock values of the current frame.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>Input of the current frame.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The one random source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>The debug log.</summary>
+    public DebugLog Log { get; }
+
+    /// <summary>The persistent key-value store.</summary>
+    public KeyValueStore Store { get; }
+
+    /// <summary>The per-user data folder, or null when nothing is written to disk.</summary>
+    public string? DataDirectory { get; }
+
+    /// <summary>Scenes and loading.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>Routines.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Async delays and the main-thread context.</summary>
+    public AsyncScheduler Async { get; }
+
+    /// <summary>Timed invokes by method name.</summary>
+    public InvokeScheduler Invokes { get; }
+
+    /// <summary>Tweens.</summary>
+    public TweenManager Tweens { get; }
+
+    /// <summary>The physics world, when one is plugged in.</summary>
+    public IPhysicsModule? Physics { get; set; }
+
+    /// <summary>Called once per frame after the after-frame update, to draw.</summary>
+    public event Action<Engine>? Render;
+
+    /// <summary>Called at the very end of every frame (after destroys and loads).</summary>
+    public event Action<Engine>? FrameEnded;
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Registers a service (renderer, haptics device, analytics sink) that components can ask for.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The service registered for <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Loads the build's scene at <paramref name="buildIndex"/> at once and wakes it.</summary>
+    public void Start(int buildIndex = 0)
+    {
+        using var scope = Enter();
+        _started = true;
+        _lastReal = Time.RealNow;
+        Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>Runs one frame (see the class remarks for the order).</summary>
+    public void Tick()
+    {
+        if (!_started) throw new InvalidOperationException("Start the engine with a scene first.");
+        using var scope = Enter();
+        double real = Time.RealNow;
+        double raw = Math.Max(0, real - _lastReal);
+        _lastReal = real;
+        double dt = Math.Min(raw, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = (float)dt;
+        Time.UnscaledNow += dt;
+        double scaledDt = dt * Time.TimeScale;
+        double frameStartScaled = Time.ScaledNow;
+
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+
+        // Fixed steps: scaled time runs from the previous frame's time to this frame's.
+        _fixedAccumulator += scaledDt;
+        double fixedDt = Time.FixedDeltaTime;
+        while (_fixedAccumulator + 1e-9 >= fixedDt)
+        {
+            _fixedAccumulator -= fixedDt;
+            Time.InFixedStep = true;
+            Time.DeltaTime = (float)fixedDt;
+            _fixedTime += fixedDt;
+            Time.ScaledNow = _fixedTime;
+            Time.FixedTime = (float)_fixedTime;
+            Routines.BeginFixedStep();
+            Lifecycle.RunFixedUpdate();
+            Physics?.Step((float)fixedDt);
+            Routines.ResumeFixed();
+            Tweens.Update((float)fixedDt, physicsStep: true);
+            Time.InFixedStep = false;
+        }
+        Time.ScaledNow = frameStartScaled + scaledDt;
+        Time.DeltaTime = (float)scaledDt;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Routines.ResumeFrame();
+        Invokes.Run();
+        Async.Pump();
+        Tweens.Update((float)scaledDt, physicsStep: false);
+        Lifecycle.RunLateUpdate();
+        Render?.Invoke(this);
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        FrameEnded?.Invoke(this);
+    }
+
+    /// <summary>Makes this engine current and its main-thread context the synchronization context until disposed.</summary>
+    public Scope Enter() => new(this);
+
+    /// <summary>Restores the previous synchronization context when disposed.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly SynchronizationContext? _previous;
+
+        internal Scope(Engine engine)
+        {
+            _previous = SynchronizationContext.Current;
+            _current = engine;
+            SynchronizationContext.SetSynchronizationContext(engine.Async.Context);
+        }
+
+        /// <inheritdoc />
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(_previous);
+    }
+
+    /// <summary>All scenes searched by look-ups: the active scene, then the objects that survive loads.</summary>
+    private IEnumerable<Scene> SearchedScenes()
+    {
+        if (Scenes.ActiveScene != null) yield return Scenes.ActiveScene;
+        yield return Scenes.Persistent;
+    }
+
+    /// <summary>The first active object named <paramref name="name"/> (or at that '/' path), or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var s in SearchedScenes())
+        {
+            var found = s.Find(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every <typeparamref name="T"/> on an active object, active scene first, in hierarchy order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in SearchedScenes()) s.FindComponents(list);
+        return list;
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on an active object, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var s in SearchedScenes())
+            foreach (var root in s.Roots)
+            {
+                var c = root.GetComponentInChildren<T>();
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/> (its local pose kept) or as a root of the active scene.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        using var scope = Enter();
+        var copy = ObjectCopier.Copy(template);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        else AddToActiveScene(copy);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="template"/> as a root of the active scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        using var scope = Enter();
+        var copy = ObjectCopier.Copy(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        AddToActiveScene(copy);
+        return copy;
+    }
+
+    private void AddToActiveScene(SceneObject root)
+    {
+        var scene = Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+        scene.AddRoot(root);
+        if (scene.IsLive) Lifecycle.EnteredLiveScene(root);
+    }
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        Async.DropScene(scene);
+        Tweens.DropScene(scene);
+        Physics?.OnSceneUnloaded(scene);
+    }
+
+    internal void Guard(Component c, string what, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} of {c} failed: {ex}");
+        }
+    }
+}

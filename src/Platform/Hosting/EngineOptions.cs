@@ -1,0 +1,20 @@
+namespace CannonClash.Platform;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The real-time clock; a manual clock unless given.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Where input comes from; none unless given.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Seed of the random source.</summary>
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>The folder for the store, the log file and other per-user files; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Also write log lines to standard output.</summary>
+    public bool LogToConsole { get; init; }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace CannonClash.Platform;
+
+/// <summary>The pointer and keys as seen by the current frame.</summary>
+public sealed class InputState
+{
+    private readonly InputSnapshot _snapshot = new();
+    private bool _wasDown;
+
+    /// <summary>Where input comes from; null means no input at all.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>
+    /// Decides whether a screen point (pixels, y up) lies over an interactive UI element. The UI layer sets it;
+    /// with none set, nothing is over the UI.
+    /// </summary>
+    public Func<Vector2, bool>? PointerOverUiQuery { get; set; }
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PointerPressed => _snapshot.PointerPressed;
+
+    /// <summary>The pointer is held down.</summary>
+    public bool PointerHeld => _snapshot.PointerDown;
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool PointerReleased => _snapshot.PointerReleased;
+
+    /// <summary>Pointer position in pixels, origin bottom left, y up.</summary>
+    public Vector2 PointerPosition => _snapshot.PointerPosition;
+
+    /// <summary>True when the pointer is over an interactive UI element now.</summary>
+    public bool IsPointerOverUi => PointerOverUiQuery?.Invoke(_snapshot.PointerPosition) ?? false;
+
+    /// <summary>The key went down this frame.</summary>
+    public bool KeyPressed(Key key) => _snapshot.KeysPressed.Contains(key);
+
+    /// <summary>The key is held.</summary>
+    public bool KeyHeld(Key key) => _snapshot.KeysHeld.Contains(key);
+
+    internal void BeginFrame()
+    {
+        _snapshot.ClearEdges();
+        if (Source == null)
+        {
+            if (_wasDown) _snapshot.PointerReleased = true;
+            _snapshot.PointerDown = false;
+            _snapshot.KeysHeld.Clear();
+        }
+        else Source.Poll(_snapshot);
+        // Derive edges a source did not report itself.
+        if (_snapshot.PointerDown && !_wasDown) _snapshot.PointerPressed = true;
+        if (!_snapshot.PointerDown && _wasDown) _snapshot.PointerReleased = true;
+        _wasDown = _snapshot.PointerDown;
+    }
+}

@@ -1,0 +1,76 @@
+namespace CannonClash.Platform;
+
+/// <summary>
+/// Delays for async routines, measured on the engine's real-time clock and completed on the main thread once per
+/// frame. A delay whose owner's scene has gone away is dropped and never completes.
+/// </summary>
+public sealed class AsyncScheduler
+{
+    private readonly Engine _engine;
+    private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
+
+    private sealed class Pending
+    {
+        public double At;
+        public Scene? Scene;
+        public TaskCompletionSource Source = null!;
+        public long Order;
+    }
+
+    private long _order;
+
+    internal AsyncScheduler(Engine engine)
+    {
+        _engine = engine;
+        Context = new MainThreadContext(engine.Log);
+    }
+
+    /// <summary>The main thread's synchronization context.</summary>
+    public MainThreadContext Context { get; }
+
+    /// <summary>Number of delays still waiting.</summary>
+    public int PendingDelays => _pending.Count;
+
+    /// <summary>A task that completes after <paramref name="milliseconds"/> of real time, unless <paramref name="owner"/>'s scene goes first.</summary>
+    public Task Delay(Component owner, int milliseconds)
+    {
+        var scene = owner.SceneObject.Scene;
+        var p = new Pending
+        {
+            At = _engine.Time.RealNow + Math.Max(0, milliseconds) / 1000.0,
+            Scene = scene,
+            Source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
+            Order = _order++,
+        };
+        if (scene == null || scene.IsUnloaded) return p.Source.Task; // never completes
+        _pending.Add(p);
+        return p.Source.Task;
+    }
+
+    /// <summary>Completes the delays that are due (in the order they were made) and runs the queued continuations.</summary>
+    internal void Pump()
+    {
+        double now = _engine.Time.RealNow;
+        _due.Clear();
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var p = _pending[i];
+            if (p.At <= now + 1e-9)
+            {
+                _due.Add(p);
+                _pending.RemoveAt(i);
+            }
+        }
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
+        foreach (var p in _due) p.Source.TrySetResult();
+        _due.Clear();
+        Context.Pump();
+    }
+
+    internal void DropScene(Scene scene)
+    {
+        _pending.RemoveAll(p => p.Scene == scene);
+        Context.Clear();
+    }
+}

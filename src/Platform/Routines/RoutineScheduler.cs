@@ -1,0 +1,213 @@
+using System.Collections;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// Steps every running routine at its waits: frame waits after the per-frame update, physics-step waits after
+/// each physics step. A routine never resumes in the frame in which it began its wait.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private const double Epsilon = 1e-6;
+    private readonly Engine _engine;
+    private readonly List<Routine> _all = new();
+    private int _fixedSteps;
+    private bool _dirty;
+
+    internal RoutineScheduler(Engine engine) => _engine = engine;
+
+    /// <summary>Number of routines running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _all) if (!r.IsDone) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a routine owned by <paramref name="owner"/>; its first step runs before this returns.</summary>
+    public Routine Start(Component owner, IEnumerator iterator)
+    {
+        ArgumentNullException.ThrowIfNull(iterator);
+        var r = new Routine(owner, iterator);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _engine.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
+            r.Iterator = null;
+            return r;
+        }
+        owner.RoutineCount++;
+        _all.Add(r);
+        Step(r);
+        return r;
+    }
+
+    private void Step(Routine r)
+    {
+        while (r.Iterator != null)
+        {
+            bool more;
+            try
+            {
+                more = r.Iterator.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Error($"Routine of {r.Owner} failed: {ex}");
+                Finish(r, resumeParent: true);
+                return;
+            }
+            if (r.Iterator == null) return; // stopped from inside its own step
+            if (!more)
+            {
+                Finish(r, resumeParent: true);
+                return;
+            }
+            if (SetWait(r, r.Iterator.Current)) return;
+        }
+    }
+
+    /// <summary>Records what <paramref name="r"/> waits for; false when it may go on at once.</summary>
+    private bool SetWait(Routine r, object? yielded)
+    {
+        r.Awaited = null;
+        r.Condition = null;
+        r.WaitFrame = _engine.Time.FrameCount;
+        switch (yielded)
+        {
+            case null:
+                r.Kind = WaitKind.NextFrame;
+                return true;
+            case WaitInstruction w:
+                r.Kind = w.Kind;
+                switch (w.Kind)
+                {
+                    case WaitKind.Seconds:
+                        r.WaitUntilTime = _engine.Time.ScaledNow + w.Seconds;
+                        break;
+                    case WaitKind.RealSeconds:
+                        r.WaitUntilTime = _engine.Time.RealNow + w.Seconds;
+                        break;
+                    case WaitKind.Until:
+                        r.Condition = w.Condition;
+                        break;
+                    case WaitKind.FixedStep:
+                        r.WaitFrame = _fixedSteps;
+                        break;
+                }
+                return true;
+            case Routine other:
+                if (other.IsDone) return false;
+                r.Kind = WaitKind.NextFrame;
+                r.Awaited = other;
+                other.Parent ??= r;
+                return true;
+            case IEnumerator child:
+                var c = Start(r.Owner, child);
+                if (c.IsDone) return false;
+                r.Kind = WaitKind.NextFrame;
+                r.Awaited = c;
+                c.Parent = r;
+                return true;
+            default:
+                r.Kind = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    internal void Finish(Routine r, bool resumeParent)
+    {
+        if (r.Iterator == null) return;
+        r.Iterator = null;
+        r.Owner.RoutineCount--;
+        _dirty = true;
+        var parent = r.Parent;
+        r.Parent = null;
+        if (resumeParent && parent is { IsDone: false } && parent.Awaited == r)
+        {
+            parent.Awaited = null;
+            Step(parent);
+        }
+    }
+
+    /// <summary>Stops every routine owned by <paramref name="owner"/>.</summary>
+    public void StopOwnedBy(Component owner)
+    {
+        if (owner.RoutineCount <= 0) return;
+        for (int i = 0; i < _all.Count && owner.RoutineCount > 0; i++)
+        {
+            var r = _all[i];
+            if (r.Owner == owner && !r.IsDone) Finish(r, resumeParent: false);
+        }
+    }
+
+    /// <summary>Resumes the routines whose frame-phase wait is over.</summary>
+    internal void ResumeFrame()
+    {
+        int frame = _engine.Time.FrameCount;
+        double now = _engine.Time.ScaledNow;
+        double real = _engine.Time.RealNow;
+        int count = _all.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _all[i];
+            if (r.IsDone || r.Kind == WaitKind.FixedStep) continue;
+            if (r.Awaited != null)
+            {
+                if (!r.Awaited.IsDone) continue;
+                r.Awaited = null;
+                Step(r);
+                continue;
+            }
+            if (r.WaitFrame >= frame) continue;
+            bool due = r.Kind switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.Seconds => now + Epsilon >= r.WaitUntilTime,
+                WaitKind.RealSeconds => real + Epsilon >= r.WaitUntilTime,
+                WaitKind.Until => Evaluate(r),
+                _ => false,
+            };
+            if (due) Step(r);
+        }
+        Compact();
+    }
+
+    private bool Evaluate(Routine r)
+    {
+        try
+        {
+            return r.Condition?.Invoke() ?? true;
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"Wait condition of {r.Owner} failed: {ex}");
+            Finish(r, resumeParent: true);
+            return false;
+        }
+    }
+
+    /// <summary>Called at the start of each physics step.</summary>
+    internal void BeginFixedStep() => _fixedSteps++;
+
+    /// <summary>Resumes the routines that wait for the physics step that just ran.</summary>
+    internal void ResumeFixed()
+    {
+        int count = _all.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _all[i];
+            if (r.IsDone || r.Kind != WaitKind.FixedStep || r.Awaited != null || r.WaitFrame >= _fixedSteps) continue;
+            Step(r);
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_dirty) return;
+        _all.RemoveAll(static r => r.IsDone);
+        _dirty = false;
+    }
+}

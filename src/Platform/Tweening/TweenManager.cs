@@ -1,0 +1,212 @@
+using System.Numerics;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// Creates and advances tweens. Frame tweens advance after async continuations and before the after-frame update;
+/// physics-step tweens advance at the end of each fixed step. A tween dies with its target's object.
+/// </summary>
+public sealed class TweenManager
+{
+    private readonly List<Tween> _active = new();
+    private readonly Stack<Tween> _free = new();
+    private readonly Dictionary<object, int> _perTarget = new(ReferenceEqualityComparer.Instance);
+    private bool _holes;
+
+    /// <summary>Tweens currently waiting or running.</summary>
+    public int ActiveCount => _perTarget.Count == 0 ? 0 : _active.Count(t => !t.Killed);
+
+    /// <summary>Capacity for tweens, as last set.</summary>
+    public int TweenCapacity { get; private set; } = 200;
+
+    /// <summary>Capacity for sequences, as last set.</summary>
+    public int SequenceCapacity { get; private set; } = 50;
+
+    /// <summary>Reserves room for <paramref name="tweens"/> tweens (and records the sequence capacity).</summary>
+    public void SetCapacity(int tweens, int sequences)
+    {
+        TweenCapacity = tweens;
+        SequenceCapacity = sequences;
+        if (_active.Capacity < tweens) _active.Capacity = tweens;
+    }
+
+    /// <summary>Whether any tween is waiting or running on <paramref name="target"/>.</summary>
+    public bool IsTweening(object target) => _perTarget.TryGetValue(target, out int n) && n > 0;
+
+    /// <summary>Kills every tween on <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        if (!IsTweening(target)) return 0;
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.Killed && ReferenceEquals(t.Target, target))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Tweens the world position of <paramref name="t"/> to <paramref name="to"/>.</summary>
+    public Tween Move(Transform t, Vector3 to, float duration) => New(TweenKind.Position, t, t, duration).WithVector(to);
+
+    /// <summary>Tweens the local position of <paramref name="t"/>.</summary>
+    public Tween MoveLocal(Transform t, Vector3 to, float duration) => New(TweenKind.LocalPosition, t, t, duration).WithVector(to);
+
+    /// <summary>Tweens one local axis (0 x, 1 y, 2 z) of <paramref name="t"/>'s position; the others stay free.</summary>
+    public Tween MoveLocalAxis(Transform t, int axis, float to, float duration)
+    {
+        var tw = New(TweenKind.LocalAxis, t, t, duration);
+        tw.Axis = axis;
+        tw.ToFloat = to;
+        return tw;
+    }
+
+    /// <summary>Tweens the world rotation of <paramref name="t"/> to Euler angles <paramref name="euler"/>, the shortest way.</summary>
+    public Tween Rotate(Transform t, Vector3 euler, float duration) => Rotate(t, Rotations.Euler(euler), duration);
+
+    /// <summary>Tweens the world rotation of <paramref name="t"/> to <paramref name="to"/>, the shortest way.</summary>
+    public Tween Rotate(Transform t, Quaternion to, float duration)
+    {
+        var tw = New(TweenKind.Rotation, t, t, duration);
+        tw.ToRotation = Quaternion.Normalize(to);
+        return tw;
+    }
+
+    /// <summary>Tweens the local rotation of <paramref name="t"/> to Euler angles <paramref name="euler"/>, the shortest way.</summary>
+    public Tween RotateLocal(Transform t, Vector3 euler, float duration)
+    {
+        var tw = New(TweenKind.LocalRotation, t, t, duration);
+        tw.ToRotation = Rotations.Euler(euler);
+        return tw;
+    }
+
+    /// <summary>Turns <paramref name="t"/> to face <paramref name="worldPoint"/> (direction fixed when the tween starts).</summary>
+    public Tween LookAt(Transform t, Vector3 worldPoint, float duration) => New(TweenKind.LookAt, t, t, duration).WithVector(worldPoint);
+
+    /// <summary>Tweens the local scale of <paramref name="t"/>.</summary>
+    public Tween Scale(Transform t, Vector3 to, float duration) => New(TweenKind.Scale, t, t, duration).WithVector(to);
+
+    /// <summary>Fades <paramref name="target"/>'s alpha.</summary>
+    public Tween Fade(IAlphaTarget target, float to, float duration)
+    {
+        var tw = New(TweenKind.Alpha, target, (target as Component)?.Transform, duration);
+        tw.AlphaTarget = target;
+        tw.ToFloat = to;
+        return tw;
+    }
+
+    /// <summary>
+    /// Tweens any float: <paramref name="getter"/> is read once when the tween starts, <paramref name="setter"/> gets
+    /// every new value. <paramref name="target"/> owns the tween (its destruction kills it; queries name it).
+    /// </summary>
+    public Tween To(object target, Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        var tw = New(TweenKind.Float, target, target as Transform ?? (target as Component)?.Transform, duration);
+        tw.Getter = getter;
+        tw.Setter = setter;
+        tw.ToFloat = to;
+        return tw;
+    }
+
+    private Tween New(TweenKind kind, object target, Transform? transform, float duration)
+    {
+        var tw = _free.Count > 0 ? _free.Pop() : new Tween();
+        tw.Manager = this;
+        tw.Kind = kind;
+        tw.Target = target;
+        tw.TransformTarget = transform;
+        tw.Owner = transform?.SceneObject ?? (target as SceneObject);
+        tw.Duration = Math.Max(0f, duration);
+        tw.Killed = false;
+        tw.Begun = false;
+        tw.Elapsed = 0;
+        tw.SetDelay(0).SetEase(Ease.OutQuad).SetPhysicsStep(false);
+        tw.UpdateCallback = null;
+        tw.CompleteCallback = null;
+        _active.Add(tw);
+        _perTarget[target] = _perTarget.TryGetValue(target, out int n) ? n + 1 : 1;
+        return tw;
+    }
+
+    internal void Release(Tween tw)
+    {
+        if (tw.Killed) return;
+        tw.Killed = true;
+        _holes = true;
+        if (_perTarget.TryGetValue(tw.Target, out int n))
+        {
+            if (n <= 1) _perTarget.Remove(tw.Target);
+            else _perTarget[tw.Target] = n - 1;
+        }
+    }
+
+    /// <summary>Advances the frame tweens (or, with <paramref name="physicsStep"/>, the physics-step tweens) by <paramref name="dt"/>.</summary>
+    internal void Update(float dt, bool physicsStep)
+    {
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tw = _active[i];
+            if (tw.Killed || tw.OnPhysicsStep != physicsStep) continue;
+            if (tw.Owner is { IsDestroyed: true })
+            {
+                Release(tw);
+                continue;
+            }
+            tw.Elapsed += dt;
+            double local = tw.Elapsed - tw.StartDelay;
+            if (local < 0 && tw.Duration > 0) continue;
+            if (local < 0 && tw.StartDelay > 0) continue;
+            if (!tw.Begun) tw.Begin();
+            float t = tw.Duration <= 0 ? 1f : (float)Math.Min(1.0, local / tw.Duration);
+            tw.Apply(t);
+            tw.UpdateCallback?.Invoke();
+            if (t >= 1f && !tw.Killed)
+            {
+                var done = tw.CompleteCallback;
+                Release(tw);
+                done?.Invoke();
+            }
+        }
+        if (_holes) Compact();
+    }
+
+    private void Compact()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var tw = _active[i];
+            if (!tw.Killed) continue;
+            _active.RemoveAt(i);
+            tw.UpdateCallback = null;
+            tw.CompleteCallback = null;
+            tw.Getter = null;
+            tw.Setter = null;
+            tw.AlphaTarget = null;
+            tw.TransformTarget = null;
+            tw.Owner = null;
+            _free.Push(tw);
+        }
+        _holes = false;
+    }
+
+    internal void DropScene(Scene scene)
+    {
+        foreach (var tw in _active)
+            if (!tw.Killed && (tw.Owner == null || tw.Owner.IsDestroyed || tw.Owner.Scene == scene)) Release(tw);
+        Compact();
+    }
+}
+
+internal static class TweenSetup
+{
+    public static Tween WithVector(this Tween tw, Vector3 v)
+    {
+        tw.ToVector = v;
+        return tw;
+    }
+}
