@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace CannonClash.Platform;
+
+/// <summary>A colour with straight alpha, each channel from 0 to 1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    /// <summary>Opaque white.</summary>
+    public static readonly Color White = new(1, 1, 1);
+
+    /// <summary>Opaque black.</summary>
+    public static readonly Color Black = new(0, 0, 0);
+
+    /// <summary>Fully transparent.</summary>
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    /// <summary>The same colour with alpha <paramref name="a"/>.</summary>
+    public Color WithAlpha(float a) => this with { A = a };
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static bool TryParseHex(string text, out Color color)
+    {
+        color = default;
+        var s = text.StartsWith('#') ? text[1..] : text;
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
+    /// <summary>Linear blend from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+}
