@@ -7,6 +7,9 @@ namespace CannonClash.Platform;
 /// </summary>
 public interface IPhysicsModule
 {
+    /// <summary>World gravity in units per second squared; may be set at any time.</summary>
+    System.Numerics.Vector3 Gravity { get; set; }
+
     /// <summary>Advances the world by <paramref name="dt"/> seconds and dispatches the events of the step.</summary>
     void Step(float dt);
 

@@ -1,0 +1,7 @@
+using CannonClash.Platform;
+
+/// <summary>Marks a ground's ball container and names its ground.</summary>
+public class BallCollisionParent : Component
+{
+    public Ground? ground;
+}
