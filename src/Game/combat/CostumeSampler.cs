@@ -6,4 +6,7 @@ public class CostumeSampler : Component
     public static CostumeSampler? instance;
     public List<CostumeChanger>? player;
     public List<CostumeChanger>? enemy;
+
+    /// <summary>Becomes the sampler of the current level (the one created last wins).</summary>
+    protected override void Awake() => instance = this;
 }

@@ -1,18 +1,108 @@
 using System.Collections;
 using CannonClash.Platform;
+using ZunoGames;
 
 /// <summary>The war phase, the end of the match and the restart.</summary>
 public partial class GameController
 {
-    /// <summary>The war-phase routine, started once per level by the every-frame check.</summary>
-    private IEnumerator SoldierTurner() => throw new NotImplementedException();
+    private const float WallDrop = 3f;
+    private const float WallDropSeconds = 0.75f;
 
-    /// <summary>Whether the fight is over (either side has no ball left).</summary>
-    private bool GameEnded() => throw new NotImplementedException();
+    /// <summary>
+    /// The war-phase routine, started once per level by the every-frame check: waits for the grounds to be ready,
+    /// turns them into armies one per frame, lowers the block wall, watches every second frame for a side without
+    /// balls, makes everyone dance and declares the result 1.5 s later.
+    /// </summary>
+    /// <remarks>
+    /// A ground that holds no ball when the war begins (the war was forced with key F while it was unclaimed, or it
+    /// was claimed with nothing to clone) can never become ready, so it is left out of the readiness wait; it is
+    /// still turned, which completes at once with its empty list. Without this the match would never end.
+    /// </remarks>
+    private IEnumerator SoldierTurner()
+    {
+        var registry = Grounds;
+        var waitFor = new List<Ground>(registry.Count);
+        foreach (var g in registry)
+            if (g.Balls.Count > 0) waitFor.Add(g);
 
-    /// <summary>The result handler: log, report, vibrate, store progress, open the end screen.</summary>
-    public void GameEnded(bool win) => throw new NotImplementedException();
+        yield return Wait.Until(() => EveryGroundReady(waitFor));
 
-    /// <summary>Reloads the stored level and reports the restart.</summary>
-    public void Restart() => throw new NotImplementedException();
+        int countdown = registry.Count;
+        Action conversionDone = () => countdown--;
+        foreach (var g in registry)
+        {
+            yield return null;
+            g.TurnToSoldier(conversionDone);
+        }
+        yield return Wait.Until(() => countdown <= 0);
+
+        blockWall = Engine.Find("Block Wall Parent");
+        if (blockWall != null)
+        {
+            var wall = blockWall.Transform;
+            Tweens.MoveLocalAxis(wall, 1, wall.LocalPosition.Y - WallDrop, WallDropSeconds).SetPhysicsStep();
+        }
+        yield return Wait.Seconds(WallDropSeconds);
+        canRunForWar = true;
+        yield return Wait.Seconds(1f);
+
+        while (!GameEnded())
+        {
+            yield return null;
+            yield return null;
+        }
+
+        foreach (var g in registry) g.Dance();
+        bool win = !HasEnemy(true);
+        var victory = OtherHolder.otherHolder?.particle;
+        if (win) victory?.SceneObject.SetActive(true);
+        yield return Wait.Seconds(1.5f);
+        GameEnded(win);
+        yield return Wait.Seconds(0.5f);
+        if (win) victory?.Stop(true);
+    }
+
+    /// <summary>True when every ground of <paramref name="waitFor"/> has finished its crowd animation.</summary>
+    private static bool EveryGroundReady(List<Ground> waitFor)
+    {
+        foreach (var g in waitFor)
+            if (!g.isCloneAnimationEnded) return false;
+        return true;
+    }
+
+    /// <summary>Whether the fight is over: either side has no ball left in any ground.</summary>
+    private bool GameEnded() => !HasEnemy(true) || !HasEnemy(false);
+
+    /// <summary>
+    /// The result handler, called once by the war phase: logs the result, reports it, vibrates, stores the next
+    /// level after a win (saved before the end screen opens, so its next-level button loads the following level)
+    /// and opens the end screen.
+    /// </summary>
+    public void GameEnded(bool win)
+    {
+        Log.Info("Game Ended : " + (win ? "True" : "False"));
+        if (win)
+        {
+            SDKEvent.SendEvent(EventTypes.Win, Data.LevelShow);
+            Haptic.Vibrate(VibrateType.Win);
+            Data.Level += 1;
+            Data.LevelShow += 1;
+        }
+        else
+        {
+            Haptic.Vibrate(VibrateType.Fail);
+            SDKEvent.SendEvent(EventTypes.Lose, Data.LevelShow);
+        }
+        UIController.instance?.EndPanel(win);
+    }
+
+    /// <summary>Loads the stored level in place of this one and reports the restart with the current level number.</summary>
+    public void Restart()
+    {
+        SceneLoader.Load();
+        SDKEvent.SendEvent(EventTypes.Restart, Data.LevelShow);
+    }
+
+    /// <summary>When the controller goes with its scene, the war phase and every other routine of it stop.</summary>
+    protected override void OnDestroy() => StopAllRoutines();
 }

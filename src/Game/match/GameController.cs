@@ -1,4 +1,6 @@
+using System.Numerics;
 using CannonClash.Platform;
+using ZunoGames;
 
 /// <summary>
 /// The hub of a match: the ground registry, the turn flags, the sides' materials and tags, the ground queries, the
@@ -27,23 +29,158 @@ public partial class GameController : Component
     /// <summary>The ground registry, in registry order (empty before creation).</summary>
     public IReadOnlyList<Ground> Grounds => grounds ?? [];
 
-    public string GetTag(bool isplayer) => throw new NotImplementedException();
+    /// <summary>The floor under the player's cannon, looked up by name on every use (null when the level has none).</summary>
+    private MeshRenderer? Player_UnderCannon => Engine.Find("Cube (3)")?.GetComponent<MeshRenderer>();
 
-    public Material? GetMaterial(bool isplayer) => throw new NotImplementedException();
+    /// <summary>The floor under the enemy's cannon, looked up by name on every use (null when the level has none).</summary>
+    private MeshRenderer? Enemy_UnderCannon => Engine.Find("Cube (2)")?.GetComponent<MeshRenderer>();
 
-    public Ground? GetRandomGround(bool isPlayer) => throw new NotImplementedException();
+    /// <summary>
+    /// Sets up the match when the controller is created: clears the fight-effect gate, asks for 30 frames per second,
+    /// reserves tween room, becomes <see cref="sharedInstance"/>, gives the first turn to the player, clears the
+    /// hold-off timer, registers every ground on an active object, and softens the first light's shadows to 0.15.
+    /// </summary>
+    protected override void Awake()
+    {
+        lastParticleTime = 0;
+        Time.TargetFrameRate = 30;
+        Tweens.SetCapacity(2000, 750);
+        sharedInstance = this;
+        playerTurn = true;
+        leftPlayTime = 0;
+        grounds = Engine.FindObjectsOfType<Ground>().ToArray();
+        canRunForWar = false;
+        var light = Engine.FindObjectOfType<Light>();
+        if (light != null) light.ShadowStrength = 0.15f;
+    }
 
-    public Ground? GetEnemyGroundHasSoldier(bool isPlayer, Transform? trns) => throw new NotImplementedException();
+    /// <summary>Reports the start of the level (with the shown level number) before the first frame.</summary>
+    protected override void Start() => SDKEvent.SendEvent(EventTypes.Start, Data.LevelShow);
 
-    public bool HasEnemy(bool player) => throw new NotImplementedException();
+    /// <summary>
+    /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F is pressed while
+    /// one still is), enters the war phase and starts the war-phase routine. Does nothing in the war phase.
+    /// </summary>
+    protected override void Update()
+    {
+        if (warTurn) return;
+        leftPlayTime -= Time.DeltaTime;
+        if (!HasEmptyGround() || Input.KeyPressed(Key.F))
+        {
+            warTurn = true;
+            StartRoutine(SoldierTurner());
+        }
+    }
 
-    public bool HasEmptyGround() => throw new NotImplementedException();
+    /// <summary>The tag of a side's soldiers: <see cref="playerTag"/> or <see cref="enemyTag"/> ("Untagged" when the level sets none).</summary>
+    public string GetTag(bool isplayer) => (isplayer ? playerTag : enemyTag) ?? "Untagged";
 
-    private bool AllGroundsReadyToWar() => throw new NotImplementedException();
+    /// <summary>The look of a side's balls: <see cref="playerMaterial"/> or <see cref="enemyMaterial"/>.</summary>
+    public Material? GetMaterial(bool isplayer) => isplayer ? playerMaterial : enemyMaterial;
 
-    public int PlayerBallCount(bool player) => throw new NotImplementedException();
+    /// <summary>
+    /// A uniformly random empty ground (registry order, index drawn in [0, count)), or null when none is empty.
+    /// The side does not matter: every empty ground qualifies, whoever asks.
+    /// </summary>
+    public Ground? GetRandomGround(bool isPlayer)
+    {
+        var all = grounds;
+        if (all == null) return null;
+        int empty = 0;
+        foreach (var g in all)
+            if (g.isEmpty) empty++;
+        if (empty == 0) return null;
+        int pick = Random.Range(0, empty);
+        foreach (var g in all)
+        {
+            if (!g.isEmpty) continue;
+            if (pick-- == 0) return g;
+        }
+        return null;
+    }
 
-    public int TotalBallCount() => throw new NotImplementedException();
+    /// <summary>
+    /// The nearest ground (by the distance between the ground's position and <paramref name="trns"/>) of the side
+    /// opposite <paramref name="isPlayer"/> that still holds a ball; ties go to the earlier ground in registry order.
+    /// Null when <paramref name="trns"/> is null or there is no such ground. Allocates nothing.
+    /// </summary>
+    public Ground? GetEnemyGroundHasSoldier(bool isPlayer, Transform? trns)
+    {
+        if (trns == null || grounds == null) return null;
+        Vector3 from = trns.Position;
+        Ground? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var g in grounds)
+        {
+            if (g.isPlayer == isPlayer || g.Balls.Count <= 0) continue;
+            float d = Vector3.Distance(g.Transform.Position, from);
+            if (best == null || d < bestDistance)
+            {
+                best = g;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
 
-    public void TurnChanged() => throw new NotImplementedException();
+    /// <summary>Whether the side opposite <paramref name="player"/> still holds a ball in some ground.</summary>
+    public bool HasEnemy(bool player)
+    {
+        if (grounds == null) return false;
+        foreach (var g in grounds)
+            if (g.isPlayer != player && g.Balls.Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether some ground is still unclaimed.</summary>
+    public bool HasEmptyGround()
+    {
+        if (grounds == null) return false;
+        foreach (var g in grounds)
+            if (g.isEmpty) return true;
+        return false;
+    }
+
+    /// <summary>Whether every ground is ready for the war (true for an empty registry).</summary>
+    private bool AllGroundsReadyToWar()
+    {
+        if (grounds == null) return true;
+        foreach (var g in grounds)
+            if (!g.isCloneAnimationEnded) return false;
+        return true;
+    }
+
+    /// <summary>The number of balls in the grounds of side <paramref name="player"/>.</summary>
+    public int PlayerBallCount(bool player)
+    {
+        if (grounds == null) return 0;
+        int n = 0;
+        foreach (var g in grounds)
+            if (g.isPlayer == player) n += g.Balls.Count;
+        return n;
+    }
+
+    /// <summary>The number of balls in all grounds.</summary>
+    public int TotalBallCount()
+    {
+        if (grounds == null) return 0;
+        int n = 0;
+        foreach (var g in grounds) n += g.Balls.Count;
+        return n;
+    }
+
+    /// <summary>
+    /// Gives the floors under the cannons the look of the current turn: the player's floor element 0 (player's turn)
+    /// or 1, the enemy's floor element 1 (player's turn) or 0. Called by a cannon after handing the turn over.
+    /// A missing floor, or a material list shorter than two, is left alone.
+    /// </summary>
+    public void TurnChanged()
+    {
+        var playerFloor = Player_UnderCannon;
+        if (playerFloor != null && player_underCannon_mats is { Length: >= 2 } pm)
+            playerFloor.Material = playerTurn ? pm[0] : pm[1];
+        var enemyFloor = Enemy_UnderCannon;
+        if (enemyFloor != null && enemy_underCannon_mats is { Length: >= 2 } em)
+            enemyFloor.Material = playerTurn ? em[1] : em[0];
+    }
 }

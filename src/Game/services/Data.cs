@@ -5,26 +5,37 @@ namespace ZunoGames;
 /// <summary>The three values the game keeps between runs, over the engine's persistent store. Every write saves at once.</summary>
 public static class Data
 {
+    private const string LevelKey = "Level_";
+    private const string LevelShowKey = "LevelShow_";
+    private const string HapticKey = "Haptic_";
+
     private static KeyValueStore Store => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Store;
 
-    /// <summary>Zero-based index of the level to load next ("Level_", default 0).</summary>
+    /// <summary>Zero-based index of the level to load next ("Level_", default 0). Level L is build scene L + 1.</summary>
     public static int Level
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        get => Store.GetInt(LevelKey, 0);
+        set => Write(LevelKey, value);
     }
 
-    /// <summary>Level number shown to the player ("LevelShow_", default 1).</summary>
+    /// <summary>Level number shown to the player ("LevelShow_", default 1); grows by one per won level.</summary>
     public static int LevelShow
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        get => Store.GetInt(LevelShowKey, 1);
+        set => Write(LevelShowKey, value);
     }
 
-    /// <summary>Vibration switch ("Haptic_", default 1; true exactly when the stored value is 1).</summary>
+    /// <summary>Vibration switch ("Haptic_", default 1; true exactly when the stored value is 1). Writes 1 or 0.</summary>
     public static bool Haptic
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        get => Store.GetInt(HapticKey, 1) == 1;
+        set => Write(HapticKey, value ? 1 : 0);
+    }
+
+    private static void Write(string key, int value)
+    {
+        var store = Store;
+        store.SetInt(key, value);
+        store.Save();
     }
 }

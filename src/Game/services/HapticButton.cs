@@ -5,6 +5,20 @@ namespace ZunoGames;
 /// <summary>The vibration switch button: child 0 is the off look, child 1 the on look.</summary>
 public class HapticButton : Component
 {
-    /// <summary>Flips the switch (saved at once) and updates the look.</summary>
-    public void Click() => throw new NotImplementedException();
+    /// <summary>Shows the look of the stored switch before the button's first frame.</summary>
+    protected override void Start() => ShowSwitch();
+
+    /// <summary>Flips the switch (saved at once) and updates the look. Bound to the button's press.</summary>
+    public void Click()
+    {
+        Data.Haptic = !Data.Haptic;
+        ShowSwitch();
+    }
+
+    private void ShowSwitch()
+    {
+        bool on = Data.Haptic;
+        Transform.GetChild(0).SceneObject.SetActive(!on);
+        Transform.GetChild(1).SceneObject.SetActive(on);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CannonClash.Platform;
 
 namespace ZunoGames;
@@ -5,9 +6,42 @@ namespace ZunoGames;
 /// <summary>The one place that reports level events to analytics, naming levels "01", "02", … "10", "100".</summary>
 public class SDKEvent : Component
 {
-    /// <summary>Reports <paramref name="eventType"/> for the level numbered <paramref name="_index"/>.</summary>
-    public static void SendEvent(EventTypes eventType, int _index) => throw new NotImplementedException();
+    /// <summary>Writes "awake" when the component is created.</summary>
+    protected override void Awake() => Log.Info("awake");
 
-    /// <summary>The level name: the number, with a "0" in front below 10.</summary>
-    public static string LevelName(int index) => throw new NotImplementedException();
+    /// <summary>
+    /// Reports <paramref name="eventType"/> for the level numbered <paramref name="_index"/> to the analytics sink
+    /// of the running engine: Start, Win and Lose as progression start, complete and fail; Restart as the design
+    /// event "Restart:" + name. Any other value, or no engine or sink, sends nothing. Returns at once.
+    /// </summary>
+    public static void SendEvent(EventTypes eventType, int _index)
+    {
+        var engine = Engine.Current;
+        var sink = engine?.GetService<AnalyticsSink>();
+        if (engine == null || sink == null) return;
+        string name = LevelName(_index);
+        float time = engine.Time.RealtimeSinceStartup;
+        switch (eventType)
+        {
+            case EventTypes.Start:
+                sink.Progression(ProgressionStatus.Start, name, time);
+                break;
+            case EventTypes.Win:
+                sink.Progression(ProgressionStatus.Complete, name, time);
+                break;
+            case EventTypes.Lose:
+                sink.Progression(ProgressionStatus.Fail, name, time);
+                break;
+            case EventTypes.Restart:
+                sink.Design("Restart:" + name, time);
+                break;
+        }
+    }
+
+    /// <summary>The level name: the number in decimal, with a "0" in front below 10 (0 is "00", -3 is "0-3").</summary>
+    public static string LevelName(int index)
+    {
+        string digits = index.ToString(CultureInfo.InvariantCulture);
+        return index < 10 ? "0" + digits : digits;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using CannonClash.Platform;
 
 namespace ZunoGames;
@@ -8,4 +10,36 @@ public class FPSCounter_2 : Component
     private string label = "";
     private float count;
     public Text? tmp;
+
+    /// <summary>Begins the label routine.</summary>
+    /// <remarks>
+    /// Our interface has no immediate-mode drawing layer, so there is no drawing depth to set before the loop;
+    /// the label is an ordinary text element.
+    /// </remarks>
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        while (true)
+        {
+            if (Time.TimeScale == 1f)
+            {
+                yield return Wait.Seconds(0.1f);
+                count = 1f / Time.DeltaTime;
+                label = FpsLabel(count);
+                if (tmp != null) tmp.Value = label;
+                yield return Wait.Seconds(0.5f);
+            }
+            else
+            {
+                label = "Pause";
+                if (tmp != null) tmp.Value = label;
+                yield return Wait.Seconds(0.5f);
+            }
+        }
+    }
+
+    /// <summary>"FPS :" and the rate rounded to a whole number, halves to the even neighbour.</summary>
+    internal static string FpsLabel(float count) =>
+        "FPS :" + Math.Round(count, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture);
 }

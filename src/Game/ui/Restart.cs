@@ -5,5 +5,6 @@ namespace ZunoGames;
 /// <summary>A button that reloads the current level's scene.</summary>
 public class Restart : Component
 {
-    public void Click() => throw new NotImplementedException();
+    /// <summary>Button handler: reloads the active scene as it was at its start; reports nothing, stores nothing.</summary>
+    public void Click() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneIndex);
 }

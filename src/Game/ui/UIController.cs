@@ -8,7 +8,21 @@ public class UIController : Component
     public EndPanel? endPanel;
     public Text? levelCounterText;
 
-    public void EndPanel(bool win) => throw new NotImplementedException();
+    /// <summary>Becomes the hub of the current scene.</summary>
+    protected override void Awake() => instance = this;
 
-    public void Next() => throw new NotImplementedException();
+    /// <summary>Writes the shown level number into the corner label ("07", "12"); it is not changed afterwards.</summary>
+    protected override void Start()
+    {
+        if (levelCounterText != null) levelCounterText.Value = LevelLabel(Data.LevelShow);
+    }
+
+    /// <summary>Opens the end screen. Called once by the war phase, after the stored progress was updated.</summary>
+    public void EndPanel(bool win) => endPanel?.Open(win);
+
+    /// <summary>Loads the scene of the stored level (the next one after a win, the same one after a loss).</summary>
+    public void Next() => SceneLoader.Load();
+
+    internal static string LevelLabel(int levelShow) =>
+        (levelShow < 10 ? "0" : "") + levelShow.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

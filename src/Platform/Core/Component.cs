@@ -24,6 +24,7 @@ public abstract class Component
     internal bool DestroyedFlag;
     internal int RoutineCount;
     internal HookMask Hooks;
+    internal CallSlot UpdateSlot, LateSlot, FixedSlot;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;

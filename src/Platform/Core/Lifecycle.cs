@@ -23,14 +23,13 @@ internal sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
 
     private readonly Engine _engine;
-    private readonly List<Component?> _update = new();
-    private readonly List<Component?> _late = new();
-    private readonly List<Component?> _fixed = new();
+    private readonly CallList _update = new(static c => ref c.UpdateSlot);
+    private readonly CallList _late = new(static c => ref c.LateSlot);
+    private readonly CallList _fixed = new(static c => ref c.FixedSlot);
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<SceneObject> _scratch = new();
-    private bool _updateHoles, _lateHoles, _fixedHoles;
+    private readonly Stack<List<SceneObject>> _scratchLists = new();
 
     public Lifecycle(Engine engine) => _engine = engine;
 
@@ -59,14 +58,14 @@ internal sealed class Lifecycle
     /// <summary>The subtree under <paramref name="root"/> became active (or inactive) in the hierarchy.</summary>
     public void HierarchyActiveChanged(SceneObject root, bool active)
     {
-        _scratch.Clear();
-        CollectActiveSubtree(root, _scratch);
-        var objects = _scratch.ToArray();
-        _scratch.Clear();
+        // A hook may change activity elsewhere and re-enter here, so each call walks its own snapshot.
+        var objects = RentList();
+        CollectActiveSubtree(root, objects);
         if (active)
         {
-            foreach (var obj in objects)
+            for (int o = 0; o < objects.Count; o++)
             {
+                var obj = objects[o];
                 if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
                 var comps = obj.Components;
                 for (int i = 0; i < comps.Count; i++)
@@ -81,14 +80,23 @@ internal sealed class Lifecycle
         }
         else
         {
-            foreach (var obj in objects)
+            for (int o = 0; o < objects.Count; o++)
             {
-                var comps = obj.Components;
+                var comps = objects[o].Components;
                 for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
                 for (int i = 0; i < comps.Count; i++)
                     if (comps[i].RoutineCount > 0) _engine.Routines.StopOwnedBy(comps[i]);
             }
         }
+        ReturnList(objects);
+    }
+
+    private List<SceneObject> RentList() => _scratchLists.Count > 0 ? _scratchLists.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _scratchLists.Push(list);
     }
 
     private static void CollectActiveSubtree(SceneObject obj, List<SceneObject> into)
@@ -145,23 +153,16 @@ internal sealed class Lifecycle
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
         var hooks = HooksOf(c);
-        if ((hooks & HookMask.Update) != 0) _updateHoles |= Remove(_update, c);
-        if ((hooks & HookMask.LateUpdate) != 0) _lateHoles |= Remove(_late, c);
-        if ((hooks & HookMask.FixedUpdate) != 0) _fixedHoles |= Remove(_fixed, c);
+        if ((hooks & HookMask.Update) != 0) _update.Remove(c);
+        if ((hooks & HookMask.LateUpdate) != 0) _late.Remove(c);
+        if ((hooks & HookMask.FixedUpdate) != 0) _fixed.Remove(c);
         _engine.Guard(c, "OnDisable", static x => x.OnDisable());
-    }
-
-    private static bool Remove(List<Component?> list, Component c)
-    {
-        int i = list.IndexOf(c);
-        if (i < 0) return false;
-        list[i] = null;
-        return true;
     }
 
     /// <summary>Runs <see cref="Component.Start"/> for every component that is due, in the order they were enabled.</summary>
     public void RunPendingStarts()
     {
+        if (_pendingStart.Count == 0) return;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
@@ -169,30 +170,18 @@ internal sealed class Lifecycle
             c.Started = true;
             _engine.Guard(c, "Start", static x => x.Start());
         }
-        _pendingStart.RemoveAll(static c => c.Started || c.DestroyedFlag);
+        // A component disabled before its start leaves the list; enabling it again puts it back.
+        _pendingStart.RemoveAll(static c => c.Started || c.DestroyedFlag || !c.EnabledCalled);
     }
 
-    public void RunUpdate() => RunList(_update, ref _updateHoles, static c => c.Update(), "Update");
+    public void RunUpdate() => _update.Run(_engine, static c => c.Update(), "Update");
 
-    public void RunLateUpdate() => RunList(_late, ref _lateHoles, static c => c.LateUpdate(), "LateUpdate");
+    public void RunLateUpdate() => _late.Run(_engine, static c => c.LateUpdate(), "LateUpdate");
 
-    public void RunFixedUpdate() => RunList(_fixed, ref _fixedHoles, static c => c.FixedUpdate(), "FixedUpdate");
+    public void RunFixedUpdate() => _fixed.Run(_engine, static c => c.FixedUpdate(), "FixedUpdate");
 
-    private void RunList(List<Component?> list, ref bool holes, Action<Component> call, string what)
-    {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (c == null || !c.Started) continue;
-            _engine.Guard(c, what, call);
-        }
-        if (holes)
-        {
-            list.RemoveAll(static c => c == null);
-            holes = false;
-        }
-    }
+    /// <summary>Entries (holes included) of the update, after-frame and fixed lists.</summary>
+    internal (int Update, int Late, int Fixed) ListSizes => (_update.RawCount, _late.RawCount, _fixed.RawCount);
 
     public void DestroyLater(SceneObject obj)
     {
@@ -222,6 +211,18 @@ internal sealed class Lifecycle
         _destroyComponents.Clear();
         for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
         _destroyObjects.Clear();
+        CompactLists();
+    }
+
+    /// <summary>
+    /// Drops the holes that disabling left in the per-frame lists. Runs at the end of every frame, so a list that was
+    /// not run this frame (no fixed step while paused) does not keep growing.
+    /// </summary>
+    private void CompactLists()
+    {
+        _update.Compact();
+        _late.Compact();
+        _fixed.Compact();
     }
 
     /// <summary>Destroys an object and its subtree at once, running the disable and destroy hooks.</summary>
@@ -229,12 +230,14 @@ internal sealed class Lifecycle
     {
         if (obj.IsDestroyed) return;
         if (obj.ActiveInHierarchy && obj.Scene is { IsLive: true }) HierarchyActiveChanged(obj, false);
-        var all = new List<SceneObject>();
+        var all = RentList();
         CollectAll(obj, all);
-        foreach (var o in all)
+        for (int k = 0; k < all.Count; k++)
         {
-            foreach (var c in o.Components)
+            var comps = all[k].Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c.RoutineCount > 0) _engine.Routines.StopOwnedBy(c);
                 if (c.Awoken && !c.DestroyedFlag) _engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
                 c.DestroyedFlag = true;
@@ -243,7 +246,12 @@ internal sealed class Lifecycle
         var scene = obj.Scene;
         if (obj.Transform.Parent != null) obj.Transform.DetachFromParentForDestroy();
         else scene?.RemoveRoot(obj);
-        foreach (var o in all) o.IsDestroyed = true;
+        for (int k = 0; k < all.Count; k++)
+        {
+            all[k].IsDestroyed = true;
+            _engine.Tweens.ObjectDestroyed(all[k]);
+        }
+        ReturnList(all);
     }
 
     /// <summary>Destroys a detached object (no lifecycle ran on it).</summary>

@@ -1,15 +1,20 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace CannonClash.Platform;
 
 /// <summary>
 /// Deep copies of object trees, as templates are copied at run time: every object with its name, tag, layer,
 /// active flag and local pose, every component with its level data. References to objects, transforms or
-/// components inside the copied tree point to their copies; references outside stay; lists and arrays are copied.
+/// components inside the copied tree point to their copies, also inside lists, arrays and structs; references
+/// outside stay; lists and arrays are copied. Other class instances (assets such as materials) are shared.
 /// The copy is detached: placing it in a scene runs its lifecycle.
 /// </summary>
 public static class ObjectCopier
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> StructFields = new();
+
     /// <summary>A detached deep copy of <paramref name="template"/>.</summary>
     public static SceneObject Copy(SceneObject template)
     {
@@ -80,8 +85,27 @@ public static class ObjectCopier
                     foreach (var item in list) copy.Add(Remap(item, elementType, map));
                     return copy;
                 }
+            case ValueType when ReferenceFields(value.GetType()) is { Length: > 0 } fields:
+                // value is a boxed copy already; remap the references inside it in place.
+                foreach (var field in fields) field.SetValue(value, Remap(field.GetValue(value), field.FieldType, map));
+                return value;
             default:
                 return value;
         }
     }
+
+    /// <summary>The fields of a struct that may hold references to remap (none for vectors, colours and the like).</summary>
+    private static FieldInfo[] ReferenceFields(Type type) => StructFields.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum) return [];
+        var fields = new List<FieldInfo>();
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || ft.IsPointer) continue;
+            if (ft.IsValueType && ft != t && ReferenceFields(ft).Length == 0) continue;
+            fields.Add(f);
+        }
+        return fields.ToArray();
+    });
 }

@@ -79,15 +79,7 @@ public sealed class Transform : Component
             Refresh();
             return _localToWorld.Translation;
         }
-        set
-        {
-            if (_parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
-        }
+        set => LocalPosition = _parent == null ? value : _parent.WorldToLocalPoint(value);
     }
 
     /// <summary>World rotation.</summary>
@@ -141,10 +133,18 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     /// <summary>World point to local point.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => WorldToLocalPoint(world);
+
+    /// <summary>
+    /// World point to this transform's local space. A transform with a zero scale on some axis has no inverse; the
+    /// point is then taken back through position and rotation alone and the zero axes keep their world offset.
+    /// </summary>
+    private Vector3 WorldToLocalPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(LocalToWorld, out var inv)) return Vector3.Transform(world, inv);
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var s = LossyScale;
+        return new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
     }
 
     /// <summary>Turns the transform so that its forward points at <paramref name="worldPoint"/>, up towards world Y.</summary>
@@ -159,8 +159,11 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// Makes <paramref name="parent"/> the parent (null: a root of the same scene). With
-    /// <paramref name="worldPositionStays"/> the world pose is kept; otherwise the local values are.
+    /// Makes <paramref name="parent"/> the parent, as its last child (null: a root of the scene the object is in now;
+    /// a child of a detached template stays detached). With <paramref name="worldPositionStays"/> the world pose is
+    /// kept; otherwise the local values are. Moving into or within a live scene runs the lifecycle the new place
+    /// calls for: an object that becomes active in the hierarchy wakes and enables, one that stops being active
+    /// disables and its routines stop, and one that leaves every live scene disables.
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -169,7 +172,8 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
 
         var oldScene = SceneObject.Scene;
-        bool wasActive = SceneObject.ActiveInHierarchy;
+        bool wasLive = oldScene is { IsLive: true };
+        bool wasActive = wasLive && SceneObject.ActiveInHierarchy;
         Vector3 worldPos = default;
         Quaternion worldRot = default;
         Vector3 worldScale = default;
@@ -184,13 +188,12 @@ public sealed class Transform : Component
         else oldScene?.RemoveRoot(SceneObject);
 
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
-        else
+        if (parent != null)
         {
-            var target = oldScene ?? Engine.Current?.Scenes.ActiveScene;
-            target?.AddRoot(SceneObject);
+            parent._children.Add(this);
+            SceneObject.SceneRef = null; // only roots carry their scene
         }
-        SceneObject.SceneRef = parent == null ? SceneObject.SceneRef : null;
+        else if (oldScene != null) oldScene.AddRoot(SceneObject);
 
         if (worldPositionStays)
         {
@@ -202,8 +205,7 @@ public sealed class Transform : Component
             }
             else
             {
-                Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-                _localPosition = Vector3.Transform(worldPos, inv);
+                _localPosition = parent.WorldToLocalPoint(worldPos);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
                 var ps = parent.LossyScale;
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
@@ -212,16 +214,10 @@ public sealed class Transform : Component
         MarkDirty();
 
         var newScene = SceneObject.Scene;
-        if (newScene is { IsLive: true } live)
-        {
-            bool nowActive = SceneObject.ActiveInHierarchy;
-            if (oldScene != newScene || !(oldScene?.IsLive ?? false)) live.Engine.Lifecycle.EnteredLiveScene(SceneObject);
-            else if (wasActive != nowActive) live.Engine.Lifecycle.HierarchyActiveChanged(SceneObject, nowActive);
-        }
-        else if (oldScene is { IsLive: true } old && wasActive)
-        {
-            old.Engine.Lifecycle.HierarchyActiveChanged(SceneObject, false);
-        }
+        bool nowLive = newScene is { IsLive: true };
+        bool nowActive = nowLive && SceneObject.ActiveInHierarchy;
+        if (nowLive && !wasLive) newScene!.Engine.Lifecycle.EnteredLiveScene(SceneObject);
+        else if (wasActive != nowActive) (newScene ?? oldScene)!.Engine.Lifecycle.HierarchyActiveChanged(SceneObject, nowActive);
     }
 
     internal void DetachFromParentForDestroy()

@@ -8,9 +8,11 @@ namespace CannonClash.Platform;
 /// </summary>
 /// <remarks>
 /// One frame (<see cref="Tick"/>), in this order:
+/// 0. <see cref="FrameStarting"/> (bots and replays feed input here);
 /// 1. time: frame time from the clock (cut to <see cref="GameTime.MaximumDeltaTime"/>), scaled by the time scale;
+///    scaled and unscaled time move to the end of the frame before any component runs;
 /// 2. input: the source is polled once;
-/// 3. pending <see cref="Component.Start"/> calls;
+/// 3. pending <see cref="Component.Start"/> calls (components enabled since the last frame's starts);
 /// 4. fixed steps, as many as scaled time allows (0.02 s each): fixed updates, the physics step with its contact and
 ///    trigger events, routines waiting for the physics step, physics-step tweens;
 /// 5. pending starts again (for objects made during the fixed steps), then the per-frame <see cref="Component.Update"/>;
@@ -19,9 +21,13 @@ namespace CannonClash.Platform;
 /// 8. frame tweens;
 /// 9. <see cref="Component.LateUpdate"/>;
 /// 10. render callbacks;
-/// 11. deferred destroys, then a requested scene load.
+/// 11. deferred destroys, then a requested scene load (the new scene wakes and enables at once; its starts run at
+///     step 3 of the next frame);
+/// 12. <see cref="FrameEnded"/>.
+/// A routine, invoke or delay never resumes in the frame in which it began waiting, except that a routine waiting for
+/// another one resumes as soon as that one ends.
 /// </remarks>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? _current;
     private readonly Dictionary<Type, object> _services = new();
@@ -29,6 +35,13 @@ public sealed class Engine
     private double _fixedAccumulator;
     private double _fixedTime;
     private bool _started;
+    private readonly FileLogSink? _fileLog;
+
+    /// <summary>Name of the log file in the data folder.</summary>
+    public const string LogFileName = "game.log";
+
+    /// <summary>Name of the key-value store's file in the data folder.</summary>
+    public const string StoreFileName = "progress.json";
 
     /// <summary>Creates an engine; load a scene with <see cref="Start"/>.</summary>
     public Engine(EngineOptions? options = null)
@@ -42,11 +55,12 @@ public sealed class Engine
         if (DataDirectory != null)
         {
             Directory.CreateDirectory(DataDirectory);
-            Log.AddSink(new FileLogSink(Path.Combine(DataDirectory, "game.log")));
+            _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
+            Log.AddSink(_fileLog);
         }
         Input = new InputState { Source = options.Input };
         Random = new RandomSource(options.Seed);
-        Store = new KeyValueStore(DataDirectory == null ? null : Path.Combine(DataDirectory, "progress.json"), Log);
+        Store = new KeyValueStore(DataDirectory == null ? null : Path.Combine(DataDirectory, StoreFileName), Log);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -98,6 +112,9 @@ public sealed class Engine
     /// <summary>Called once per frame after the after-frame update, to draw.</summary>
     public event Action<Engine>? Render;
 
+    /// <summary>Called at the very start of every frame, before input is polled (bots and replays feed input here).</summary>
+    public event Action<Engine>? FrameStarting;
+
     /// <summary>Called at the very end of every frame (after destroys and loads).</summary>
     public event Action<Engine>? FrameEnded;
 
@@ -123,6 +140,7 @@ public sealed class Engine
     {
         if (!_started) throw new InvalidOperationException("Start the engine with a scene first.");
         using var scope = Enter();
+        FrameStarting?.Invoke(this);
         double real = Time.RealNow;
         double raw = Math.Max(0, real - _lastReal);
         _lastReal = real;
@@ -131,7 +149,9 @@ public sealed class Engine
         Time.UnscaledDeltaTime = (float)dt;
         Time.UnscaledNow += dt;
         double scaledDt = dt * Time.TimeScale;
-        double frameStartScaled = Time.ScaledNow;
+        double frameEndScaled = Time.ScaledNow + scaledDt;
+        Time.ScaledNow = frameEndScaled;
+        Time.DeltaTime = (float)scaledDt;
 
         Input.BeginFrame();
         Lifecycle.RunPendingStarts();
@@ -154,7 +174,7 @@ public sealed class Engine
             Tweens.Update((float)fixedDt, physicsStep: true);
             Time.InFixedStep = false;
         }
-        Time.ScaledNow = frameStartScaled + scaledDt;
+        Time.ScaledNow = frameEndScaled;
         Time.DeltaTime = (float)scaledDt;
 
         Lifecycle.RunPendingStarts();
@@ -170,6 +190,14 @@ public sealed class Engine
         FrameEnded?.Invoke(this);
     }
 
+    /// <summary>Closes the log file. The engine is not ticked after this.</summary>
+    public void Dispose()
+    {
+        if (_fileLog == null) return;
+        Log.RemoveSink(_fileLog);
+        _fileLog.Dispose();
+    }
+
     /// <summary>Makes this engine current and its main-thread context the synchronization context until disposed.</summary>
     public Scope Enter() => new(this);
 
@@ -182,6 +210,7 @@ public sealed class Engine
         {
             _previous = SynchronizationContext.Current;
             _current = engine;
+            engine._mainThread = Environment.CurrentManagedThreadId;
             SynchronizationContext.SetSynchronizationContext(engine.Async.Context);
         }
 
@@ -262,8 +291,32 @@ public sealed class Engine
         Physics?.OnSceneUnloaded(scene);
     }
 
+    /// <summary>The component whose hook, routine step or invoke runs now on the main thread, or null.</summary>
+    internal Component? Running;
+
+    /// <summary>The scene of the continuation or delay completion running now, when no component call is under way.</summary>
+    internal Scene? AmbientScene;
+
+    private int _mainThread;
+
+    /// <summary>
+    /// The scene that code running now belongs to, as continuations posted to the main thread remember it: the
+    /// running component's scene, else the scene of the continuation being run, else the active scene.
+    /// </summary>
+    internal Scene? SceneOfRunningCode()
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread)
+        {
+            var scene = Running?.SceneObject?.Scene ?? AmbientScene;
+            if (scene != null) return scene;
+        }
+        return Scenes.ActiveScene;
+    }
+
     internal void Guard(Component c, string what, Action<Component> call)
     {
+        var previous = Running;
+        Running = c;
         try
         {
             call(c);
@@ -271,6 +324,10 @@ public sealed class Engine
         catch (Exception ex)
         {
             Log.Error($"{what} of {c} failed: {ex}");
+        }
+        finally
+        {
+            Running = previous;
         }
     }
 }

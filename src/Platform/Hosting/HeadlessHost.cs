@@ -4,7 +4,7 @@ namespace CannonClash.Platform;
 /// Runs an engine on a manual clock, frame by frame, with scripted input: for tests, bots and headless runs.
 /// Every frame advances the clock by the target frame duration (or a fixed override).
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     private readonly ManualClock _clock;
 
@@ -82,6 +82,9 @@ public sealed class HeadlessHost
         double end = _clock.Now + seconds - 1e-9;
         while (_clock.Now < end) Step();
     }
+
+    /// <summary>Closes the engine's log file.</summary>
+    public void Dispose() => Engine.Dispose();
 
     /// <summary>Runs <paramref name="action"/> on the engine's main thread context (so awaits inside it resume there).</summary>
     public void OnMainThread(Action action)

@@ -23,7 +23,7 @@ public sealed class AsyncScheduler
     internal AsyncScheduler(Engine engine)
     {
         _engine = engine;
-        Context = new MainThreadContext(engine.Log);
+        Context = new MainThreadContext(engine);
     }
 
     /// <summary>The main thread's synchronization context.</summary>
@@ -63,14 +63,22 @@ public sealed class AsyncScheduler
             }
         }
         if (_due.Count > 1) _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
-        foreach (var p in _due) p.Source.TrySetResult();
+        var previous = _engine.AmbientScene;
+        foreach (var p in _due)
+        {
+            // The continuation is posted while the result is set: it belongs to the delay's scene.
+            _engine.AmbientScene = p.Scene;
+            p.Source.TrySetResult();
+        }
+        _engine.AmbientScene = previous;
         _due.Clear();
         Context.Pump();
     }
 
     internal void DropScene(Scene scene)
     {
-        _pending.RemoveAll(p => p.Scene == scene);
-        Context.Clear();
+        for (int i = _pending.Count - 1; i >= 0; i--)
+            if (_pending[i].Scene == scene) _pending.RemoveAt(i);
+        Context.Drop(scene);
     }
 }

@@ -62,6 +62,8 @@ public sealed class InvokeScheduler
             if (e.At > now + 1e-6) continue;
             e.Cancelled = true;
             var m = Find(e.Target.GetType(), e.Method);
+            var previous = _engine.Running;
+            _engine.Running = e.Target;
             try
             {
                 m?.Invoke(e.Target, null);
@@ -69,6 +71,10 @@ public sealed class InvokeScheduler
             catch (TargetInvocationException ex)
             {
                 _engine.Log.Error($"Invoke of {e.Target}.{e.Method} failed: {ex.InnerException}");
+            }
+            finally
+            {
+                _engine.Running = previous;
             }
         }
         _entries.RemoveAll(static e => e.Cancelled);

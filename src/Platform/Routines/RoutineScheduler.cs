@@ -49,6 +49,8 @@ public sealed class RoutineScheduler
         while (r.Iterator != null)
         {
             bool more;
+            var previous = _engine.Running;
+            _engine.Running = r.Owner;
             try
             {
                 more = r.Iterator.MoveNext();
@@ -58,6 +60,10 @@ public sealed class RoutineScheduler
                 _engine.Log.Error($"Routine of {r.Owner} failed: {ex}");
                 Finish(r, resumeParent: true);
                 return;
+            }
+            finally
+            {
+                _engine.Running = previous;
             }
             if (r.Iterator == null) return; // stopped from inside its own step
             if (!more)
@@ -153,7 +159,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = _all[i];
-            if (r.IsDone || r.Kind == WaitKind.FixedStep) continue;
+            if (r.IsDone || r.Kind == WaitKind.FixedStep || r.WaitFrame >= frame) continue;
             if (r.Awaited != null)
             {
                 if (!r.Awaited.IsDone) continue;
@@ -161,7 +167,6 @@ public sealed class RoutineScheduler
                 Step(r);
                 continue;
             }
-            if (r.WaitFrame >= frame) continue;
             bool due = r.Kind switch
             {
                 WaitKind.NextFrame => true,

@@ -1,20 +1,29 @@
-using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace CannonClash.Platform;
 
 /// <summary>
 /// The persistent key-value store: integers, floats and strings in one JSON file. A missing file reads as empty;
-/// a damaged file reads as empty, is kept aside under another name and a warning is logged. Every save is atomic
-/// (temporary file, flush to disk, rename), so a crash never leaves a half-written file.
+/// a damaged file reads as empty, is kept aside under a name of its own (never overwriting an earlier one) and a
+/// warning is logged. Every save is atomic (temporary file, flush to disk, rename), so a crash never leaves a
+/// half-written file: the file holds either the previous save or the new one.
 /// </summary>
 public sealed class KeyValueStore
 {
-    private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>Opens the store backed by <paramref name="path"/> (null: in memory only).</summary>
+    private enum ValueKind
+    {
+        Int,
+        Float,
+        Text,
+    }
+
+    private readonly record struct StoredValue(ValueKind Kind, double Number, string? Text);
+
+    /// <summary>Opens the store backed by <paramref name="path"/> (null: in memory only) and reads the file if there is one.</summary>
     public KeyValueStore(string? path, DebugLog log)
     {
         Path = path;
@@ -31,39 +40,47 @@ public sealed class KeyValueStore
     /// <summary>Whether <paramref name="key"/> has a value.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    /// <summary>
+    /// The integer under <paramref name="key"/>; a stored float is cut towards zero. <paramref name="defaultValue"/>
+    /// when the key is missing, holds a string, or holds a number outside the integer range.
+    /// </summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (_values.TryGetValue(key, out var node) && node is JsonValue v)
-        {
-            if (v.TryGetValue(out int i)) return i;
-            if (v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
-        }
-        return defaultValue;
+        if (!_values.TryGetValue(key, out var v) || v.Kind == ValueKind.Text) return defaultValue;
+        double d = Math.Truncate(v.Number);
+        return d >= int.MinValue && d <= int.MaxValue ? (int)d : defaultValue;
     }
 
-    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    /// <summary>The float under <paramref name="key"/> (a stored integer reads as its value), or <paramref name="defaultValue"/>.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (_values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out double d)) return (float)d;
-        return defaultValue;
+        if (!_values.TryGetValue(key, out var v) || v.Kind == ValueKind.Text) return defaultValue;
+        return (float)v.Number;
     }
 
-    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or a number.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        if (_values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue(out string? s)) return s;
+        if (_values.TryGetValue(key, out var v) && v.Kind == ValueKind.Text) return v.Text!;
         return defaultValue;
     }
 
     /// <summary>Stores an integer (in memory until <see cref="Save"/>).</summary>
-    public void SetInt(string key, int value) => _values[key] = JsonValue.Create(value);
+    public void SetInt(string key, int value) => _values[key] = new StoredValue(ValueKind.Int, value, null);
 
-    /// <summary>Stores a float (in memory until <see cref="Save"/>).</summary>
-    public void SetFloat(string key, float value) => _values[key] = JsonValue.Create((double)value);
+    /// <summary>Stores a float (in memory until <see cref="Save"/>). Throws for NaN and infinities, which the file cannot hold.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Only finite numbers can be stored.");
+        _values[key] = new StoredValue(ValueKind.Float, value, null);
+    }
 
     /// <summary>Stores a string (in memory until <see cref="Save"/>).</summary>
-    public void SetString(string key, string value) => _values[key] = JsonValue.Create(value);
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = new StoredValue(ValueKind.Text, 0, value);
+    }
 
     /// <summary>Removes a key.</summary>
     public void DeleteKey(string key) => _values.Remove(key);
@@ -71,12 +88,13 @@ public sealed class KeyValueStore
     /// <summary>Removes every key.</summary>
     public void DeleteAll() => _values.Clear();
 
-    /// <summary>Writes the store to its file atomically. A failure is logged and leaves the old file intact.</summary>
+    /// <summary>
+    /// Writes the store to its file atomically: a temporary file beside it is written and flushed to disk, then
+    /// renamed over the file. A failure is logged, leaves the old file intact and returns false.
+    /// </summary>
     public bool Save()
     {
         if (Path == null) return true;
-        var obj = new JsonObject();
-        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v.DeepClone();
         var temp = Path + ".tmp";
         try
         {
@@ -84,9 +102,21 @@ public sealed class KeyValueStore
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                obj.WriteTo(writer);
-                writer.Flush();
+                using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+                    {
+                        var v = _values[key];
+                        switch (v.Kind)
+                        {
+                            case ValueKind.Int: writer.WriteNumber(key, (int)v.Number); break;
+                            case ValueKind.Float: writer.WriteNumber(key, (float)v.Number); break;
+                            default: writer.WriteString(key, v.Text); break;
+                        }
+                    }
+                    writer.WriteEndObject();
+                }
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
@@ -105,28 +135,50 @@ public sealed class KeyValueStore
         if (Path == null || !File.Exists(Path)) return;
         try
         {
-            var text = File.ReadAllText(Path);
-            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (node is not JsonObject obj) throw new JsonException("the file does not hold an object");
-            foreach (var (k, v) in obj)
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(Path);
+            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            var read = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            using (var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
             {
-                if (v is JsonValue value) _values[k] = value.DeepClone();
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold an object");
+                foreach (var property in doc.RootElement.EnumerateObject())
+                {
+                    var value = property.Value;
+                    var stored = value.ValueKind switch
+                    {
+                        JsonValueKind.Number when value.TryGetInt32(out int i) => new StoredValue(ValueKind.Int, i, null),
+                        JsonValueKind.Number when value.TryGetDouble(out double d) && double.IsFinite(d) => new StoredValue(ValueKind.Float, d, null),
+                        JsonValueKind.String => new StoredValue(ValueKind.Text, 0, value.GetString()),
+                        _ => throw new JsonException($"the value of '{property.Name}' is neither a number nor a string"),
+                    };
+                    if (!read.TryAdd(property.Name, stored)) throw new JsonException($"the key '{property.Name}' appears twice");
+                }
             }
+            foreach (var (k, v) in read) _values[k] = v;
         }
+        // invalid UTF-8 inside a key or a string surfaces as InvalidOperationException
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             _values.Clear();
-            var aside = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(Path, aside, overwrite: true);
-                QuarantinedFile = aside;
-                _log.Warning($"Progress file '{Path}' was damaged ({ex.Message}); it was kept as '{aside}' and defaults are used.");
-            }
-            catch (IOException moveError)
-            {
-                _log.Warning($"Progress file '{Path}' was damaged ({ex.Message}) and could not be moved aside ({moveError.Message}); defaults are used.");
-            }
+            Quarantine(ex.Message);
+        }
+    }
+
+    /// <summary>Moves the damaged file to the first free name "&lt;file&gt;.damaged", "&lt;file&gt;.damaged-2", ….</summary>
+    private void Quarantine(string reason)
+    {
+        var path = Path!;
+        try
+        {
+            var aside = path + ".damaged";
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + ".damaged-" + n;
+            File.Move(path, aside);
+            QuarantinedFile = aside;
+            _log.Warning($"Progress file '{path}' was damaged ({reason}); it was kept as '{aside}' and defaults are used.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Progress file '{path}' was damaged ({reason}) and could not be moved aside ({moveError.Message}); defaults are used.");
         }
     }
 }

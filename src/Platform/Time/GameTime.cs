@@ -7,14 +7,15 @@ namespace CannonClash.Platform;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
 
     /// <summary>Largest frame time the engine accepts; longer frames are cut to this (avoids a spiral of fixed steps).</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Scaled seconds since start, at the start of this frame (or of the fixed step being run).</summary>
+    /// <summary>Scaled seconds since start: this frame's time (the sum of all scaled frame times so far), or inside a fixed step that step's time.</summary>
     public float TimeSinceStart => (float)ScaledNow;
 
-    /// <summary>Unscaled seconds since start, at the start of this frame.</summary>
+    /// <summary>Unscaled seconds since start: the sum of all unscaled frame times so far.</summary>
     public float UnscaledTime => (float)UnscaledNow;
 
     internal double ScaledNow { get; set; }
@@ -40,11 +41,15 @@ public sealed class GameTime
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? throw new ArgumentOutOfRangeException(nameof(value), "The time scale cannot be negative.") : value;
+        set => _timeScale = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be a finite number, 0 or more.");
     }
 
-    /// <summary>Scaled seconds between two physics steps.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Scaled seconds between two physics steps (0.02 unless set; must be positive).</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be a positive number of seconds.");
+    }
 
     /// <summary>Scaled time of the last fixed step taken.</summary>
     public float FixedTime { get; internal set; }

@@ -4,7 +4,9 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// Creates and advances tweens. Frame tweens advance after async continuations and before the after-frame update;
-/// physics-step tweens advance at the end of each fixed step. A tween dies with its target's object.
+/// physics-step tweens advance at the end of each fixed step. A tween dies with its target's object: at the end of
+/// the frame in which the object is destroyed, or when its scene is unloaded. Finished tweens go back to a pool and
+/// are reused, so starting tweens does not allocate once the pool has grown (see <see cref="SetCapacity"/>).
 /// </summary>
 public sealed class TweenManager
 {
@@ -14,7 +16,18 @@ public sealed class TweenManager
     private bool _holes;
 
     /// <summary>Tweens currently waiting or running.</summary>
-    public int ActiveCount => _perTarget.Count == 0 ? 0 : _active.Count(t => !t.Killed);
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var count in _perTarget.Values) n += count;
+            return n;
+        }
+    }
+
+    /// <summary>Tweens waiting in the pool for reuse.</summary>
+    public int PooledCount => _free.Count;
 
     /// <summary>Capacity for tweens, as last set.</summary>
     public int TweenCapacity { get; private set; } = 200;
@@ -22,23 +35,35 @@ public sealed class TweenManager
     /// <summary>Capacity for sequences, as last set.</summary>
     public int SequenceCapacity { get; private set; } = 50;
 
-    /// <summary>Reserves room for <paramref name="tweens"/> tweens (and records the sequence capacity).</summary>
+    /// <summary>
+    /// Reserves room for <paramref name="tweens"/> tweens running at once and fills the pool to that many, so that up
+    /// to that number of tweens start without allocating (the sequence capacity is recorded only). More tweens than
+    /// the capacity still work; the pool grows.
+    /// </summary>
     public void SetCapacity(int tweens, int sequences)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(tweens);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
         TweenCapacity = tweens;
         SequenceCapacity = sequences;
         if (_active.Capacity < tweens) _active.Capacity = tweens;
+        _perTarget.EnsureCapacity(tweens);
+        for (int n = _free.Count + _active.Count; n < tweens; n++) _free.Push(new Tween());
     }
 
     /// <summary>Whether any tween is waiting or running on <paramref name="target"/>.</summary>
     public bool IsTweening(object target) => _perTarget.TryGetValue(target, out int n) && n > 0;
 
-    /// <summary>Kills every tween on <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween on <paramref name="target"/> (with <paramref name="complete"/>, each jumps to its end and
+    /// completes first); returns how many. Tweens that completion callbacks start meanwhile keep running.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         if (!IsTweening(target)) return 0;
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = _active[i];
             if (!t.Killed && ReferenceEquals(t.Target, target))
@@ -175,13 +200,18 @@ public sealed class TweenManager
         if (_holes) Compact();
     }
 
+    /// <summary>Moves the finished tweens to the pool, keeping the running ones in their order.</summary>
     private void Compact()
     {
-        for (int i = _active.Count - 1; i >= 0; i--)
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
         {
             var tw = _active[i];
-            if (!tw.Killed) continue;
-            _active.RemoveAt(i);
+            if (!tw.Killed)
+            {
+                _active[kept++] = tw;
+                continue;
+            }
             tw.UpdateCallback = null;
             tw.CompleteCallback = null;
             tw.Getter = null;
@@ -189,9 +219,20 @@ public sealed class TweenManager
             tw.AlphaTarget = null;
             tw.TransformTarget = null;
             tw.Owner = null;
+            tw.Target = null!;
             _free.Push(tw);
         }
+        _active.RemoveRange(kept, _active.Count - kept);
         _holes = false;
+    }
+
+    /// <summary>Kills the tweens owned by <paramref name="obj"/>, which has just been destroyed.</summary>
+    internal void ObjectDestroyed(SceneObject obj)
+    {
+        if (_perTarget.Count == 0) return;
+        Kill(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Kill(comps[i]);
     }
 
     internal void DropScene(Scene scene)

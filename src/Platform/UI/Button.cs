@@ -3,22 +3,31 @@ using System.Reflection;
 namespace CannonClash.Platform;
 
 /// <summary>
-/// A clickable UI element: a click calls the parameterless method <see cref="Handler"/> of the component
-/// <see cref="Target"/> (both level data), only while the button and every group above it are interactable.
+/// A clickable UI element: a press that starts and ends over the button (or over a graphic inside it) clicks it,
+/// and a click calls the parameterless method <see cref="Handler"/> of the component <see cref="Target"/> (both level
+/// data), only while the button and every group above it are interactable. The area that catches the pointer is
+/// that of the graphics on and below the button.
 /// </summary>
 public sealed class Button : Component
 {
+    private MethodInfo? _method;
+    private Type? _methodType;
+    private string? _methodName;
+
     /// <summary>The component whose method the click calls.</summary>
-    [LevelData]
-    public Component? Target { get; set; }
+    [LevelData] public Component? Target { get; set; }
 
     /// <summary>Name of the parameterless method called on <see cref="Target"/>.</summary>
-    [LevelData]
-    public string Handler { get; set; } = "";
+    [LevelData] public string Handler { get; set; } = "";
 
     /// <summary>The button's own interactable flag.</summary>
-    [LevelData]
-    public bool Interactable { get; set; } = true;
+    [LevelData] public bool Interactable { get; set; } = true;
+
+    /// <summary>Colour factor of the button's image while it is held down.</summary>
+    [LevelData] public Color PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f);
+
+    /// <summary>True while a press that began on this button is held.</summary>
+    public bool IsPressed { get; internal set; }
 
     /// <summary>True when the button and all groups above it are interactable and the object is active.</summary>
     public bool IsInteractable
@@ -29,7 +38,7 @@ public sealed class Button : Component
             for (var t = Transform; t != null; t = t.Parent)
             {
                 var g = t.SceneObject.GetComponent<CanvasGroup>();
-                if (g != null && !g.Interactable) return false;
+                if (g is { Enabled: true, Interactable: false }) return false;
             }
             return true;
         }
@@ -39,13 +48,26 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!IsInteractable || Target == null || string.IsNullOrEmpty(Handler)) return false;
-        var m = Target.GetType().GetMethod(Handler, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (m == null)
+        var type = Target.GetType();
+        if (_method == null || _methodType != type || _methodName != Handler)
         {
-            Log.Error($"Button '{SceneObject.Name}': {Target.GetType().Name} has no method '{Handler}'.");
+            _method = type.GetMethod(Handler, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            _methodType = type;
+            _methodName = Handler;
+        }
+        if (_method == null)
+        {
+            Log.Error($"Button '{SceneObject.Path}': {type.Name} has no parameterless method '{Handler}'.");
             return false;
         }
-        m.Invoke(Target, null);
+        try
+        {
+            _method.Invoke(Target, null);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            Log.Error($"Button '{SceneObject.Path}': {type.Name}.{Handler} failed: {ex.InnerException}");
+        }
         return true;
     }
 }

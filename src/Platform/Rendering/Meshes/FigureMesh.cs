@@ -42,9 +42,9 @@ public static class FigureMesh
         var parts = new List<(MeshData Unit, FigureBone Bone, Vector3 BallCentre, Vector3 BallSize, Vector3 SoldierCentre, Vector3 SoldierSize, float Shade)>
         {
             // torso: the ball itself, squeezed into a body
-            (PrimitiveMeshes.Sphere(0.5f, 5, 9), FigureBone.Body, new(0, BallRadius, 0), new(2 * BallRadius), new(0, 0.8f, 0), new(0.84f, 0.86f, 0.64f), 1f),
+            (PrimitiveMeshes.Sphere(0.5f, 6, 10), FigureBone.Body, new(0, BallRadius, 0), new(2 * BallRadius), new(0, 0.8f, 0), new(0.84f, 0.86f, 0.64f), 1f),
             // head: hidden inside the ball, rising above the torso
-            (PrimitiveMeshes.Sphere(0.5f, 4, 6), FigureBone.Body, new(0, 1.05f, 0), new(0.55f), new(0, 1.47f, 0.02f), new(0.52f), 1f),
+            (PrimitiveMeshes.Sphere(0.5f, 3, 6), FigureBone.Body, new(0, 1.05f, 0), new(0.55f), new(0, 1.47f, 0.02f), new(0.52f), 1f),
         };
         var unitBox = PrimitiveMeshes.SmoothBox(Vector3.One);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -1,0 +1,33 @@
+using CannonClash.Platform;
+
+namespace CannonClash.Desktop;
+
+/// <summary>The game's content folder, read with the game's component types.</summary>
+public static class GameContent
+{
+    private static ContentLibrary Library(string contentDirectory) => new(contentDirectory, typeof(GameController).Assembly);
+
+    /// <summary>The build's scenes, checked file by file first so that a broken level never loads half-way.</summary>
+    public static IReadOnlyList<ISceneSource> LoadBuild(string contentDirectory)
+    {
+        if (!Directory.Exists(contentDirectory)) throw new ContentException($"{contentDirectory}: no such content folder (pass --content DIR)");
+        var library = Library(contentDirectory);
+        var problems = ContentValidator.Validate(library);
+        if (problems.Count > 0) throw new ContentException(string.Join(Environment.NewLine, problems.Select(p => p.ToString())));
+        return library.LoadBuild();
+    }
+
+    /// <summary>Every problem of every file of the build, one line each.</summary>
+    public static IReadOnlyList<string> Validate(string contentDirectory)
+    {
+        if (!Directory.Exists(contentDirectory)) return [$"{contentDirectory}: no such content folder"];
+        try
+        {
+            return ContentValidator.Validate(Library(contentDirectory)).Select(p => p.ToString()).ToList();
+        }
+        catch (ContentException ex)
+        {
+            return [ex.Message];
+        }
+    }
+}

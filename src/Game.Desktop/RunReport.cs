@@ -1,0 +1,71 @@
+using System.Text.Json;
+using CannonClash.Platform;
+using ZunoGames;
+
+namespace CannonClash.Desktop;
+
+/// <summary>Writes the JSON summary of a run: progress, the current match, its grounds, shots and finished matches.</summary>
+public static class RunReport
+{
+    /// <summary>Writes the report of <paramref name="engine"/>'s run to <paramref name="path"/>.</summary>
+    public static void Write(string path, Engine engine, MatchRecorder matches)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        using var scope = engine.Enter();
+        var gc = GameController.sharedInstance;
+        w.WriteStartObject();
+        w.WriteNumber("level", Data.Level);
+        w.WriteNumber("levelShow", Data.LevelShow);
+        w.WriteNumber("frames", engine.Time.FrameCount);
+        w.WriteNumber("scene", engine.Scenes.ActiveSceneIndex);
+        w.WriteBoolean("warTurn", gc is { IsDestroyed: false } && gc.warTurn);
+        if (matches.CurrentResult == null) w.WriteNull("result");
+        else w.WriteString("result", matches.CurrentResult);
+        w.WriteStartArray("grounds");
+        if (gc is { IsDestroyed: false })
+        {
+            foreach (var g in gc.Grounds)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", g.SceneObject.Name);
+                w.WriteBoolean("isEmpty", g.isEmpty);
+                w.WriteBoolean("isPlayer", g.isPlayer);
+                w.WriteNumber("alan", g.alan);
+                w.WriteNumber("balls", g.Balls.Count);
+                w.WriteBoolean("ready", g.isCloneAnimationEnded);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+        w.WriteNumber("playerBalls", gc is { IsDestroyed: false } ? gc.PlayerBallCount(true) : 0);
+        w.WriteNumber("enemyBalls", gc is { IsDestroyed: false } ? gc.PlayerBallCount(false) : 0);
+        w.WriteStartObject("shots");
+        WriteSide(w, "player", ShotStats.PlayerFired, ShotStats.PlayerClaimed);
+        WriteSide(w, "enemy", ShotStats.EnemyFired, ShotStats.EnemyClaimed);
+        w.WriteEndObject();
+        w.WriteStartArray("matches");
+        foreach (var m in matches.Matches)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", m.Level);
+            w.WriteNumber("levelShow", m.LevelShow);
+            w.WriteString("result", m.Result);
+            w.WriteNumber("stars", m.Stars);
+            w.WriteNumber("frames", m.Frames);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteSide(Utf8JsonWriter w, string name, int fired, int claimed)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("fired", fired);
+        w.WriteNumber("claimed", claimed);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using CannonClash.Platform;
+using ZunoGames;
+
+namespace CannonClash.Game.Bot;
+
+/// <summary>
+/// Plays the player's side the way a person would, through the input layer only: while the player's aim is shown it
+/// presses, drags the pointer until the marker sits on the aim point of an unclaimed ground (with a small seeded
+/// error, so it sometimes misses), and releases; on the end screen it presses the button once it is usable.
+/// It runs before every frame and writes to a <see cref="ScriptedInput"/> that the engine polls.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private enum State
+    {
+        Idle,
+        Dragging,
+        Released,
+    }
+
+    private readonly ScriptedInput _input;
+    private readonly RandomSource _random;
+    private State _state;
+    private Vector3 _aim;
+    private int _dragFrames;
+    private int _buttonCooldown;
+
+    /// <summary>A bot that writes to <paramref name="input"/>, choosing with its own random source seeded by <paramref name="seed"/>.</summary>
+    public AutoPlayer(ScriptedInput input, int seed)
+    {
+        _input = input;
+        _random = new RandomSource(seed ^ 0x5EED);
+    }
+
+    /// <summary>Largest aim error in world units (a uniform offset in a disc of this radius).</summary>
+    public float AimError { get; set; } = 0.9f;
+
+    /// <summary>Largest pointer move per frame in pixels (a hand's speed).</summary>
+    public float MaxPixelsPerFrame { get; set; } = 24f;
+
+    /// <summary>Where a drag starts on the screen (pixels, y up).</summary>
+    public Vector2 DragStart { get; set; } = new(270, 420);
+
+    /// <summary>Shots the bot has released.</summary>
+    public int Shots { get; private set; }
+
+    /// <summary>Buttons the bot has pressed.</summary>
+    public int ButtonPresses { get; private set; }
+
+    /// <summary>Hooks the bot into <paramref name="engine"/>'s frame start.</summary>
+    public void Attach(Engine engine) => engine.FrameStarting += BeforeFrame;
+
+    /// <summary>Decides this frame's input from the state the last frame left.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        if (PressEndScreenButton(engine)) return;
+        var gc = GameController.sharedInstance;
+        var cannon = PlayerCannon(engine);
+        if (gc == null || gc.IsDestroyed || cannon?.target == null)
+        {
+            if (_input.IsDown) _input.Release();
+            _state = State.Idle;
+            return;
+        }
+        var marker = cannon.target;
+        bool aimShown = marker.SceneObject.ActiveInHierarchy && gc.playerTurn && gc.canLaunch && !gc.warTurn;
+        switch (_state)
+        {
+            case State.Idle:
+                if (!aimShown || GameController.leftPlayTime > 0) return;
+                var ground = PickUnclaimed(gc);
+                if (ground?.point == null) return;
+                float angle = _random.Range(0f, MathF.PI * 2f);
+                float radius = AimError * MathF.Sqrt(_random.Value);
+                _aim = ground.point.Position + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+                _input.Press(DragStart);
+                _dragFrames = 0;
+                _state = State.Dragging;
+                break;
+            case State.Dragging:
+                if (!aimShown)
+                {
+                    _input.Release();
+                    _state = State.Idle;
+                    return;
+                }
+                _dragFrames++;
+                var local = marker.Parent?.InverseTransformPoint(_aim) ?? _aim;
+                var rest = new Vector2(local.X - marker.LocalPosition.X, local.Z - marker.LocalPosition.Z);
+                if (rest.Length() < 0.05f || _dragFrames > 150)
+                {
+                    _input.Release();
+                    Shots++;
+                    _state = State.Released;
+                    return;
+                }
+                float gain = DragGain(engine, marker);
+                var px = rest / gain;
+                float len = px.Length();
+                if (len > MaxPixelsPerFrame) px *= MaxPixelsPerFrame / len;
+                _input.MoveTo(_input.Position + px);
+                break;
+            case State.Released:
+                if (!aimShown) _state = State.Idle;
+                break;
+        }
+    }
+
+    private Ground? PickUnclaimed(GameController gc)
+    {
+        var empty = gc.Grounds.Where(g => g.isEmpty && !g.IsDestroyed).ToList();
+        return empty.Count == 0 ? null : empty[_random.Range(0, empty.Count)];
+    }
+
+    private static BomberController? PlayerCannon(Engine engine)
+    {
+        foreach (var c in engine.FindObjectsOfType<BomberController>())
+            if (c.isPlayer) return c;
+        return null;
+    }
+
+    /// <summary>World units the marker moves per pixel in one frame.</summary>
+    private static float DragGain(Engine engine, Transform marker)
+    {
+        float speed = 10f;
+        var dragger = marker.SceneObject.GetComponent<BomberTargetDragger>();
+        if (dragger != null && LevelDataMembers.Find(typeof(BomberTargetDragger), "speed")?.GetValue(dragger) is float s) speed = s;
+        float dt = (float)engine.Time.TargetFrameDuration * engine.Time.TimeScale;
+        float gain = Math.Max(1e-4f, speed * Math.Max(dt, engine.Time.DeltaTime));
+        return gain;
+    }
+
+    private bool PressEndScreenButton(Engine engine)
+    {
+        if (_buttonCooldown > 0)
+        {
+            _buttonCooldown--;
+            if (_input.IsDown) _input.Release();
+            return true;
+        }
+        var panel = UIController.instance?.endPanel;
+        if (panel?.buttons == null || panel.IsDestroyed) return false;
+        foreach (var group in panel.buttons)
+        {
+            if (group == null || !group.SceneObject.ActiveInHierarchy || !group.Interactable || group.Alpha < 0.99f) continue;
+            var button = group.GetComponentInChildren<Button>();
+            if (button == null || !button.IsInteractable) continue;
+            var ui = engine.GetService<IUiPointer>();
+            if (ui != null && ui.TryGetScreenCenter(button, out var center))
+            {
+                _input.Tap(center);
+            }
+            else
+            {
+                button.Click();
+            }
+            ButtonPresses++;
+            _buttonCooldown = 10;
+            _state = State.Idle;
+            return true;
+        }
+        return false;
+    }
+}

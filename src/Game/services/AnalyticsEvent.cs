@@ -1,0 +1,46 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+/// <summary>
+/// One analytics event as the sink records it: when (engine real seconds since start), what kind ("progression" or
+/// "design"), the progression status ("start", "complete", "fail"; null for design events) and the level name or
+/// design event id.
+/// </summary>
+public sealed record AnalyticsEvent(float Time, string Kind, string? Status, string Name)
+{
+    /// <summary>Kind of a level's start, win or loss.</summary>
+    public const string ProgressionKind = "progression";
+
+    /// <summary>Kind of a free-form design event.</summary>
+    public const string DesignKind = "design";
+
+    /// <summary>The event as one line of JSON (no line break).</summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("time", Time);
+            json.WriteString("kind", Kind);
+            if (Status != null)
+            {
+                json.WriteString("status", Status);
+                json.WriteString("level", Name);
+            }
+            else json.WriteString("id", Name);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The lower-case name a status is written with.</summary>
+    public static string StatusName(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Start => "start",
+        ProgressionStatus.Complete => "complete",
+        ProgressionStatus.Fail => "fail",
+        _ => throw new ArgumentOutOfRangeException(nameof(status), status, null),
+    };
+}

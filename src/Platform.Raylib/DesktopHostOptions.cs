@@ -1,0 +1,32 @@
+namespace CannonClash.Platform.Raylib;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Cannon Clash";
+
+    /// <summary>Initial client width in pixels.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Initial client height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>Start in borderless full screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>When set, the picture of frame <see cref="ScreenshotFrame"/> is saved here (PNG).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (1 = the first) whose picture <see cref="ScreenshotPath"/> receives.</summary>
+    public int ScreenshotFrame { get; init; } = 60;
+
+    /// <summary>Close the window right after the screenshot was taken.</summary>
+    public bool ExitAfterScreenshot { get; init; } = true;
+
+    /// <summary>Close after this many frames (0: run until the window is closed).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Print raylib's informational log lines (warnings and errors always print).</summary>
+    public bool VerboseNativeLog { get; init; }
+}

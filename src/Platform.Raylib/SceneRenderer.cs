@@ -1,0 +1,328 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace CannonClash.Platform.Raylib;
+
+/// <summary>
+/// Draws the 3D part of a frame from a <see cref="RenderRegistry"/>: every visible thing becomes one instance in a
+/// batch per mesh and pass, and each batch is one instanced draw call. Order: opaque meshes, figures, blob
+/// shadows, blended meshes and sprites, then path dots and particles. The batches keep their memory between
+/// frames, so a steady scene allocates nothing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float DegToRad = MathF.PI / 180f;
+    private static readonly Color MissingMaterial = new(1f, 0f, 1f);
+    private static readonly DotVisitor<SpotSink> AddDot = static (ref SpotSink sink, Vector3 centre) => sink.Add(centre);
+
+    private readonly RenderResources _res;
+    private readonly InstanceBatch[] _opaque;
+    private readonly InstanceBatch[] _blended;
+    private readonly InstanceBatch _figures = new(256);
+    private readonly InstanceBatch _blendedFigures = new(8);
+    private readonly InstanceBatch _shadows = new(256);
+    private readonly InstanceBatch _spots = new(256);
+    private readonly InstanceBatch _spriteDiscs = new(8);
+    private readonly InstanceBatch _spriteSquares = new(8);
+    private readonly Dictionary<GpuMesh, InstanceBatch> _spriteRings = new();
+    private Vector3 _lightTravel = -Vector3.UnitY;
+
+    public SceneRenderer(RenderResources resources)
+    {
+        _res = resources;
+        int kinds = resources.Meshes.Length;
+        _opaque = new InstanceBatch[kinds];
+        _blended = new InstanceBatch[kinds];
+        for (int i = 0; i < kinds; i++)
+        {
+            _opaque[i] = new InstanceBatch();
+            _blended[i] = new InstanceBatch(8);
+        }
+    }
+
+    /// <summary>
+    /// Height of the ground below a world point, for blob shadows; null (or no probe) puts a figure's shadow at its
+    /// own feet and a sphere's at its lowest point.
+    /// </summary>
+    public Func<Vector3, float?>? GroundHeight { get; set; }
+
+    /// <summary>Draws the scene as <paramref name="camera"/> sees it (moved by <paramref name="shake"/> world units).</summary>
+    public void Draw(RenderRegistry registry, Camera camera, Vector2 screen, Vector3 shake)
+    {
+        var view = camera.ViewMatrix(shake);
+        var projection = camera.ProjectionMatrix(screen);
+        var viewProjection = view * projection;
+        var light = Lighting(registry.MainLight);
+        float shadowAlpha = Math.Clamp(registry.MainLight?.ShadowStrength ?? 0.5f, 0f, 1f) * 0.8f;
+        _lightTravel = registry.MainLight?.Direction ?? -Vector3.UnitY;
+
+        Clear();
+        CollectMeshes(registry, shadowAlpha);
+        CollectFigures(registry, shadowAlpha);
+        CollectSprites(registry);
+        CollectSpots(registry);
+
+        Begin3D(view, projection);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        _res.Lit.Begin(viewProjection, light);
+        for (int i = 0; i < _opaque.Length; i++) _opaque[i].Draw(_res.Meshes[i]);
+        _res.FigureShader.Begin(viewProjection, light);
+        SceneShader.SetVector(_res.FigureShoulder, FigureMesh.RightShoulder);
+        SceneShader.SetVector(_res.FigureHip, FigureMesh.RightHip);
+        _figures.Draw(_res.Figure);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _res.Disc.Begin(viewProjection, light);
+        SceneShader.SetVector(_res.DiscRight, GlSpace.ToGl(camera.Transform.Right));
+        SceneShader.SetVector(_res.DiscUp, GlSpace.ToGl(camera.Transform.Up));
+        _shadows.Draw(_res.Spot);
+
+        _res.FigureShader.Begin(viewProjection, light);
+        _blendedFigures.Draw(_res.Figure);
+        _res.Lit.Begin(viewProjection, light);
+        for (int i = 0; i < _blended.Length; i++) _blended[i].Draw(_res.Meshes[i]);
+        _spriteSquares.Draw(_res.SpriteSquare);
+        _spriteDiscs.Draw(_res.SpriteDisc);
+        foreach (var (mesh, batch) in _spriteRings) batch.Draw(mesh);
+
+        _res.Disc.Begin(viewProjection, light);
+        _spots.Draw(_res.Spot);
+        SceneShader.End();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(view));
+    }
+
+    private static SceneLighting Lighting(Light? light)
+    {
+        if (light == null)
+        {
+            return new SceneLighting
+            {
+                DirectionToLight = Vector3.Normalize(new Vector3(0.35f, 1f, 0.45f)),
+                Color = new Vector3(0.55f),
+                SkyAmbient = new Vector3(0.52f, 0.55f, 0.62f),
+                GroundAmbient = new Vector3(0.30f, 0.28f, 0.27f),
+            };
+        }
+        var towards = -light.Direction;
+        if (towards.LengthSquared() < 1e-8f) towards = Vector3.UnitY;
+        return new SceneLighting
+        {
+            DirectionToLight = Vector3.Normalize(GlSpace.ToGl(towards)),
+            Color = RaylibConvert.Rgb(light.Color) * (light.Intensity * 0.55f),
+            SkyAmbient = RaylibConvert.Rgb(light.SkyAmbient),
+            GroundAmbient = RaylibConvert.Rgb(light.GroundAmbient),
+        };
+    }
+
+    private void Clear()
+    {
+        foreach (var b in _opaque) b.Clear();
+        foreach (var b in _blended) b.Clear();
+        foreach (var b in _spriteRings.Values) b.Clear();
+        _figures.Clear();
+        _blendedFigures.Clear();
+        _shadows.Clear();
+        _spots.Clear();
+        _spriteDiscs.Clear();
+        _spriteSquares.Clear();
+    }
+
+    private void CollectMeshes(RenderRegistry registry, float shadowAlpha)
+    {
+        var list = registry.Meshes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var color = r.Material?.Color ?? MissingMaterial;
+            bool unlit = r.Material?.Unlit ?? true;
+            int kind = (int)r.Mesh;
+            if ((uint)kind >= (uint)_opaque.Length) continue;
+            var ltw = r.Transform.LocalToWorld;
+            var scale = r.Transform.LossyScale;
+            ref var d = ref (color.A < 0.999f ? _blended[kind] : _opaque[kind]).Add();
+            (d.Row0, d.Row1, d.Row2) = GlSpace.AffineRows(GlSpace.Model(ltw));
+            d.Color = RaylibConvert.ToVector(color);
+            d.A = new Vector4(InverseSquare(scale.X), InverseSquare(scale.Y), InverseSquare(scale.Z), unlit ? 1f : 0f);
+            d.B = d.C = default;
+            if (r.CastShadows && shadowAlpha > 0 && r.Mesh is MeshKind.Sphere or MeshKind.Capsule)
+            {
+                var centre = ltw.Translation;
+                float lowest = centre.Y - 0.5f * MathF.Abs(scale.Y) * (r.Mesh == MeshKind.Capsule ? 2f : 1f);
+                AddShadow(centre, lowest, 1.05f * MathF.Abs(scale.X), shadowAlpha);
+            }
+        }
+    }
+
+    private void CollectFigures(RenderRegistry registry, float shadowAlpha)
+    {
+        var list = registry.Figures;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var color = r.Material?.Color ?? MissingMaterial;
+            var ltw = r.Transform.LocalToWorld;
+            var pose = r.CurrentPose();
+            ref var d = ref (color.A < 0.999f ? _blendedFigures : _figures).Add();
+            (d.Row0, d.Row1, d.Row2) = GlSpace.AffineRows(GlSpace.Model(ltw));
+            d.Color = RaylibConvert.ToVector(color);
+            d.A = new Vector4(r.Morph, pose.Bob, pose.Lean * DegToRad, pose.Twist * DegToRad);
+            d.B = new Vector4(pose.LeftArmSwing, pose.LeftArmRaise, pose.RightArmSwing, pose.RightArmRaise) * DegToRad;
+            d.C = new Vector4(pose.LeftLegSwing * DegToRad, pose.RightLegSwing * DegToRad, 0, 0);
+            if (r.CastShadows && shadowAlpha > 0)
+            {
+                var feet = ltw.Translation;
+                float scale = MathF.Abs(r.Transform.LossyScale.X);
+                var middle = feet + new Vector3(0, FigureMesh.BallRadius * scale, 0);
+                AddShadow(middle, feet.Y, 2f * FigureMesh.BallRadius * 1.05f * scale, shadowAlpha);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A soft round shadow of a caster centred at <paramref name="centre"/>: where the light's ray through the centre
+    /// meets the ground (the probe's height there, else <paramref name="fallbackHeight"/>), so that a light from the
+    /// side moves the shadow out from under its caster.
+    /// </summary>
+    private void AddShadow(Vector3 centre, float fallbackHeight, float diameter, float alpha)
+    {
+        float y = GroundHeight?.Invoke(centre) ?? fallbackHeight;
+        float down = MathF.Max(-_lightTravel.Y, 0.35f);
+        float drop = MathF.Max(0f, centre.Y - y);
+        var ground = centre + new Vector3(_lightTravel.X, 0, _lightTravel.Z) * (drop / down);
+        ref var d = ref _shadows.Add();
+        d.Row0 = new Vector4(GlSpace.ToGl(new Vector3(ground.X, y + 0.02f, ground.Z)), diameter);
+        d.Row1 = d.Row2 = default;
+        d.Color = new Vector4(0f, 0f, 0f, alpha);
+        d.A = new Vector4(1f, 0.7f, 0, 0);
+        d.B = d.C = default;
+    }
+
+    private void CollectSprites(RenderRegistry registry)
+    {
+        var list = registry.Sprites;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.Color.A <= 0.001f) continue;
+            var model = GlSpace.Model(Matrix4x4.CreateScale(s.Size.X, 1f, s.Size.Y) * s.Transform.LocalToWorld);
+            switch (s.Shape)
+            {
+                case SpriteShape.Square:
+                    AddSprite(_spriteSquares, model, s.Color);
+                    break;
+                case SpriteShape.Disc:
+                    AddSprite(_spriteDiscs, model, s.Color);
+                    break;
+                case SpriteShape.Ring:
+                    AddSprite(RingBatch(s.RingWidth), model, s.Color);
+                    break;
+                default:
+                    AddSprite(RingBatch(s.RingWidth), model, s.Color);
+                    AddSprite(_spriteDiscs, Matrix4x4.CreateScale(0.22f, 1f, 0.22f) * model, s.Color);
+                    break;
+            }
+        }
+    }
+
+    private InstanceBatch RingBatch(float width)
+    {
+        var mesh = _res.SpriteRing(width);
+        if (!_spriteRings.TryGetValue(mesh, out var batch))
+        {
+            batch = new InstanceBatch(4);
+            _spriteRings[mesh] = batch;
+        }
+        return batch;
+    }
+
+    private static void AddSprite(InstanceBatch batch, in Matrix4x4 glModel, Color color)
+    {
+        ref var d = ref batch.Add();
+        (d.Row0, d.Row1, d.Row2) = GlSpace.AffineRows(glModel);
+        d.Color = RaylibConvert.ToVector(color);
+        d.A = new Vector4(1f, 1f, 1f, 1f);
+        d.B = d.C = default;
+    }
+
+    private void CollectSpots(RenderRegistry registry)
+    {
+        var sink = new SpotSink { Batch = _spots };
+        var lines = registry.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.PositionCount == 0 || line.Color.A <= 0.001f) continue;
+            sink.Color = RaylibConvert.ToVector(line.Color);
+            sink.Size = line.Width;
+            sink.Softness = 0.25f;
+            line.ForEachDot(ref sink, AddDot);
+        }
+        var systems = registry.Particles;
+        sink.Softness = 0.65f;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            var particles = ps.Particles;
+            for (int p = 0; p < particles.Length; p++)
+            {
+                sink.Color = RaylibConvert.ToVector(ps.ColorOf(particles[p]));
+                if (sink.Color.W <= 0.004f) continue;
+                sink.Size = ps.SizeOf(particles[p]);
+                sink.Add(ps.WorldPosition(particles[p]));
+            }
+        }
+    }
+
+    private static float InverseSquare(float s) => MathF.Abs(s) < 1e-6f ? 0f : 1f / (s * s);
+
+    public void Dispose()
+    {
+        foreach (var b in _opaque) b.Dispose();
+        foreach (var b in _blended) b.Dispose();
+        foreach (var b in _spriteRings.Values) b.Dispose();
+        _figures.Dispose();
+        _blendedFigures.Dispose();
+        _shadows.Dispose();
+        _spots.Dispose();
+        _spriteDiscs.Dispose();
+        _spriteSquares.Dispose();
+    }
+
+    /// <summary>Collects camera-facing round spots (path dots, particles) into the spot batch.</summary>
+    private struct SpotSink
+    {
+        public InstanceBatch Batch;
+        public Vector4 Color;
+        public float Size;
+        public float Softness;
+
+        public readonly void Add(Vector3 world)
+        {
+            ref var d = ref Batch.Add();
+            d.Row0 = new Vector4(GlSpace.ToGl(world), Size);
+            d.Row1 = d.Row2 = default;
+            d.Color = Color;
+            d.A = new Vector4(0f, Softness, 0, 0);
+            d.B = d.C = default;
+        }
+    }
+}

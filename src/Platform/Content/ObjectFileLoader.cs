@@ -1,0 +1,255 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// Loads one scene or prefab file into detached objects, in two passes over the parsed JSON: the first builds
+/// every object (plain ones, and copies of prefabs with their overrides) and creates every component; the second
+/// sets the components' members, when every object of the file exists and references by path can be resolved.
+/// The first fault throws a <see cref="ContentException"/>; the half-built objects are then simply dropped.
+/// </summary>
+internal sealed partial class ObjectFileLoader : IContentScope
+{
+    private readonly string _display;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<PendingComponent> _pending = new();
+    private readonly List<Type> _typesSeen = new();
+
+    private ObjectFileLoader(ContentLibrary library, string display)
+    {
+        Library = library;
+        _display = display;
+    }
+
+    public ContentLibrary Library { get; }
+
+    private readonly record struct PendingComponent(Component Component, JsonElement Node, SceneObject Owner);
+
+    /// <summary>Loads the scene file <paramref name="relative"/>: <c>{"objects": [ ...root objects... ]}</c>.</summary>
+    public static IReadOnlyList<SceneObject> LoadScene(ContentLibrary library, string relative)
+    {
+        using var doc = library.ReadJson(relative);
+        var loader = new ObjectFileLoader(library, library.DisplayPath(relative));
+        var top = doc.RootElement;
+        if (top.ValueKind != JsonValueKind.Object) throw loader.Fail(null, null, $"expected {{\"objects\": [...]}}, got {ContentValues.Describe(top)}");
+        JsonElement objects = default;
+        bool found = false;
+        foreach (var p in top.EnumerateObject())
+        {
+            if (!p.NameEquals("objects"u8)) throw loader.Fail(null, p.Name, "unknown key (a scene file has only \"objects\")");
+            if (found) throw loader.Fail(null, "objects", "given twice");
+            objects = p.Value;
+            found = true;
+        }
+        if (!found) throw loader.Fail(null, "objects", "missing: a scene file is {\"objects\": [...]}");
+        if (objects.ValueKind != JsonValueKind.Array) throw loader.Fail(null, "objects", ContentValues.Expected("an array of objects", objects).Message);
+        int i = 0;
+        foreach (var node in objects.EnumerateArray()) loader.ReadNode(node, null, $"objects[{i++}]");
+        loader.AssignMembers();
+        return loader._roots;
+    }
+
+    /// <summary>Loads a prefab file: one object node (which may itself place another prefab, as a variant of it).</summary>
+    public static SceneObject LoadPrefab(AssetFile file)
+    {
+        var loader = new ObjectFileLoader(file.Library, file.DisplayPath);
+        var root = loader.ReadNode(file.Root, null, "(top)");
+        loader.AssignMembers();
+        return root;
+    }
+
+    private SceneObject ReadNode(JsonElement node, SceneObject? parent, string locator)
+    {
+        if (node.ValueKind != JsonValueKind.Object) throw Fail(parent?.Path, locator, ContentValues.Expected("an object", node).Message);
+        var keys = NodeKeys.Scan(node);
+        string? name = keys.Has(NodeKeys.Name) ? ReadName(keys[NodeKeys.Name], PathOf(parent, locator)) : null;
+        bool instance = keys.Has(NodeKeys.Prefab);
+        SceneObject obj;
+        if (instance)
+        {
+            obj = ObjectCopier.Copy(Template(keys[NodeKeys.Prefab], PathOf(parent, name ?? locator)));
+            if (name != null) obj.Name = name;
+        }
+        else
+        {
+            if (name == null) throw Fail(PathOf(parent, locator), "name", "missing: every object needs a name");
+            obj = new SceneObject(name);
+        }
+        if (parent == null) _roots.Add(obj);
+        else obj.Transform.SetParent(parent.Transform, false);
+
+        if (keys.Unknown != null)
+        {
+            var close = Names.Closest(keys.Unknown, NodeKeys.All);
+            throw Fail(obj.Path, keys.Unknown, $"unknown key{(close != null ? $" (did you mean \"{close}\"?)" : "")}; an object has {string.Join(", ", NodeKeys.All)}");
+        }
+        if (keys.Duplicate != null) throw Fail(obj.Path, keys.Duplicate, "given twice");
+        if (!instance && keys.Has(NodeKeys.Overrides)) throw Fail(obj.Path, "overrides", "only a prefab instance has overrides (add \"prefab\")");
+
+        var overrides = instance && keys.Has(NodeKeys.Overrides) ? FindOverrideTargets(obj, keys[NodeKeys.Overrides]) : null;
+        ApplyCommon(obj, keys, existing: instance);
+        if (overrides != null)
+            foreach (var (target, overrideNode, key) in overrides) ApplyOverride(target, overrideNode, key);
+        if (keys.Has(NodeKeys.Children)) ReadChildren(obj, keys[NodeKeys.Children]);
+        return obj;
+    }
+
+    private void ReadChildren(SceneObject obj, JsonElement children)
+    {
+        if (children.ValueKind != JsonValueKind.Array) throw Fail(obj.Path, "children", ContentValues.Expected("an array of objects", children).Message);
+        int i = 0;
+        foreach (var child in children.EnumerateArray()) ReadNode(child, obj, $"children[{i++}]");
+    }
+
+    /// <summary>Name, tag, layer, active flag, local pose and components of a node, onto <paramref name="obj"/>.</summary>
+    private void ApplyCommon(SceneObject obj, NodeKeys keys, bool existing)
+    {
+        if (keys.Has(NodeKeys.Tag))
+        {
+            var tag = keys[NodeKeys.Tag];
+            if (tag.ValueKind != JsonValueKind.String || tag.GetString()!.Length == 0) throw Fail(obj.Path, "tag", ContentValues.Expected("a tag name", tag).Message);
+            obj.Tag = tag.GetString()!;
+        }
+        if (keys.Has(NodeKeys.Layer))
+        {
+            var layer = keys[NodeKeys.Layer];
+            if (layer.ValueKind != JsonValueKind.Number || !layer.TryGetInt32(out int l) || l < 0 || l > 31)
+                throw Fail(obj.Path, "layer", ContentValues.Expected("a layer from 0 to 31", layer).Message);
+            obj.Layer = l;
+        }
+        if (keys.Has(NodeKeys.Active))
+        {
+            var active = keys[NodeKeys.Active];
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(obj.Path, "active", ContentValues.Expected("true or false", active).Message);
+            obj.SetActiveSilently(active.ValueKind == JsonValueKind.True);
+        }
+        var t = obj.Transform;
+        if (keys.Has(NodeKeys.Position)) t.LocalPosition = Pose(obj, "position", keys[NodeKeys.Position], ContentValues.ReadVector3);
+        if (keys.Has(NodeKeys.Rotation)) t.LocalRotation = Pose(obj, "rotation", keys[NodeKeys.Rotation], ContentValues.ReadRotation);
+        if (keys.Has(NodeKeys.Scale)) t.LocalScale = Pose(obj, "scale", keys[NodeKeys.Scale], ReadScale);
+        if (keys.Has(NodeKeys.Components)) ReadComponents(obj, keys[NodeKeys.Components], existing);
+    }
+
+    private T Pose<T>(SceneObject obj, string key, JsonElement value, Func<JsonElement, T> read)
+    {
+        try
+        {
+            return read(value);
+        }
+        catch (ContentValueException ex)
+        {
+            throw Fail(obj.Path, key + ex.Where, ex.Message);
+        }
+        catch (FormatException ex)
+        {
+            throw Fail(obj.Path, key, ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Creates the listed components. On an existing object (a prefab copy), the n-th entry of a type sets the
+    /// members of the object's n-th component of exactly that type, and entries beyond those add new components.
+    /// </summary>
+    private void ReadComponents(SceneObject obj, JsonElement list, bool existing)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw Fail(obj.Path, "components", ContentValues.Expected("an array of components", list).Message);
+        int before = obj.Components.Count;
+        _typesSeen.Clear();
+        int i = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            var label = $"components[{i++}]";
+            if (entry.ValueKind != JsonValueKind.Object) throw Fail(obj.Path, label, ContentValues.Expected("an object such as {\"type\": \"BoxCollider\"}", entry).Message);
+            string? typeName = null;
+            JsonElement enabled = default;
+            bool hasEnabled = false;
+            foreach (var p in entry.EnumerateObject())
+            {
+                if (p.NameEquals("type"u8))
+                {
+                    if (typeName != null) throw Fail(obj.Path, label + ".type", "given twice");
+                    if (p.Value.ValueKind != JsonValueKind.String) throw Fail(obj.Path, label + ".type", ContentValues.Expected("a component type name", p.Value).Message);
+                    typeName = p.Value.GetString()!;
+                }
+                else if (p.NameEquals("enabled"u8))
+                {
+                    if (hasEnabled) throw Fail(obj.Path, label + ".enabled", "given twice");
+                    enabled = p.Value;
+                    hasEnabled = true;
+                }
+            }
+            if (typeName == null) throw Fail(obj.Path, label, "missing \"type\": the component's type name");
+            var type = Library.Types.Find(typeName, out var problem) ?? throw Fail(obj.Path, label, problem!);
+
+            Component? component = null;
+            if (existing)
+            {
+                int nth = 0;
+                foreach (var seen in _typesSeen)
+                    if (seen == type) nth++;
+                for (int c = 0; c < before && component == null; c++)
+                {
+                    if (obj.Components[c].GetType() != type) continue;
+                    if (nth-- == 0) component = obj.Components[c];
+                }
+            }
+            _typesSeen.Add(type);
+            if (component == null)
+            {
+                try
+                {
+                    component = (Component)Activator.CreateInstance(type)!;
+                }
+                catch (TargetInvocationException ex)
+                {
+                    throw Fail(obj.Path, label, $"could not create {type.Name}: {ex.InnerException?.Message ?? ex.Message}", ex);
+                }
+                obj.AddComponent(component);
+            }
+            if (hasEnabled)
+            {
+                if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(obj.Path, type.Name + ".enabled", ContentValues.Expected("true or false", enabled).Message);
+                component.Enabled = enabled.ValueKind == JsonValueKind.True;
+            }
+            _pending.Add(new PendingComponent(component, entry, obj));
+        }
+    }
+
+    private SceneObject Template(JsonElement prefab, string where)
+    {
+        if (prefab.ValueKind != JsonValueKind.String) throw Fail(where, "prefab", ContentValues.Expected("a prefab name such as \"prefabs/ball\"", prefab).Message);
+        var name = prefab.GetString()!;
+        if (!name.StartsWith(ContentLibrary.PrefabKind + "/", StringComparison.Ordinal))
+            throw Fail(where, "prefab", $"\"{name}\" is not a prefab name: prefab names start with \"{ContentLibrary.PrefabKind}/\"");
+        try
+        {
+            return (SceneObject)Library.LoadAssetCore(name);
+        }
+        catch (ContentValueException ex)
+        {
+            throw Fail(where, "prefab", ex.Message, ex.InnerException);
+        }
+        catch (ContentException ex)
+        {
+            throw Fail(where, "prefab", $"prefab \"{name}\" cannot be loaded: {ex.Message}", ex);
+        }
+    }
+
+    private string ReadName(JsonElement value, string where)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw Fail(where, "name", ContentValues.Expected("a name", value).Message);
+        var name = value.GetString()!;
+        if (name.Length == 0) throw Fail(where, "name", "a name cannot be empty");
+        if (name.Contains('/', StringComparison.Ordinal)) throw Fail(where, "name", $"\"{name}\" has a '/', which separates names in object paths");
+        return name;
+    }
+
+    private static System.Numerics.Vector3 ReadScale(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3(ContentValues.ReadFloat(value)) : ContentValues.ReadVector3(value);
+
+    private static string PathOf(SceneObject? parent, string name) => parent == null ? name : parent.Path + "/" + name;
+
+    private ContentException Fail(string? objectPath, string? member, string detail, Exception? inner = null) =>
+        new(_display, objectPath, member, detail, inner);
+}

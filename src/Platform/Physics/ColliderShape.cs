@@ -1,0 +1,28 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// A shape that knows the collider it stands for. Its geometry is expressed in the frame of the body it belongs to
+/// (the body's object for dynamic and kinematic bodies, the collider's own object for static ones), so a child
+/// collider of a compound body is an offset, rotated shape. The geometry can change in place: the shape keeps its id,
+/// so its contacts survive a radius or centre change.
+/// </summary>
+internal abstract class ColliderShape : RigidBodyShape
+{
+    protected ColliderShape(Collider collider) => Collider = collider;
+
+    /// <summary>The collider this shape stands for.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>Offset of the shape's centre in the body frame.</summary>
+    public JVector Offset { get; protected set; }
+
+    /// <summary>
+    /// Applies new geometry: <paramref name="offset"/> and <paramref name="rotation"/> relative to the body frame,
+    /// <paramref name="size"/> the shape's scaled dimensions (radius in X for spheres, full extents for boxes).
+    /// Returns whether anything changed.
+    /// </summary>
+    public abstract bool SetGeometry(in JVector offset, in JMatrix rotation, in JVector size);
+}

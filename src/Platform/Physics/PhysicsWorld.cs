@@ -1,0 +1,207 @@
+using System.Numerics;
+using Jitter2;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// The physics world of one engine. Rigid bodies and colliders join it when they are enabled on active objects and
+/// leave it when disabled, deactivated or destroyed. Each fixed step it attaches waiting colliders, pushes transforms
+/// that code or tweens moved (and shapes that changed) into the simulation, steps it, writes the poses of dynamic
+/// bodies back into their transforms, finds trigger overlaps, and then delivers the step's contact and trigger events
+/// on the main thread in a deterministic order.
+/// </summary>
+/// <remarks>
+/// The simulation solves deterministically (the same scene and input give bit-identical poses), never puts bodies
+/// to sleep, and steps on the calling thread unless <see cref="MultiThreaded"/> is set.
+/// </remarks>
+public sealed class PhysicsWorld : IPhysicsModule, IDisposable
+{
+    /// <summary>Gravity when nothing else is set.</summary>
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+
+    private readonly World _world;
+    private bool _disposed;
+
+    private PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = DefaultGravity.ToJ(),
+        };
+        Events = new PhysicsEvents(engine);
+        Layers = new LayerMatrix();
+        Triggers = new TriggerTracker(this, _world);
+        Registry = new BodyRegistry(this, _world);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="engine"/> a physics world (or returns the one it has): sets <see cref="Engine.Physics"/>,
+    /// registers the world as a service, and takes in the bodies and colliders already enabled in its scenes.
+    /// </summary>
+    public static PhysicsWorld Attach(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Physics is PhysicsWorld existing) return existing;
+        var world = new PhysicsWorld(engine);
+        engine.Physics = world;
+        engine.SetService(world);
+        world.TakeInExisting();
+        return world;
+    }
+
+    /// <summary>The physics world of <paramref name="engine"/>, or null when it has none.</summary>
+    public static PhysicsWorld? Of(Engine? engine) => engine?.Physics as PhysicsWorld;
+
+    /// <summary>The engine this world steps with.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>World gravity; a change applies from the next step on, to every body that uses gravity.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set
+        {
+            var g = value.ToJ();
+            if (g == _world.Gravity) return;
+            _world.Gravity = g;
+            Registry.GravityChanged();
+        }
+    }
+
+    /// <summary>Whether steps use the library's worker threads (results stay bit-identical). Off by default.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Sub-steps per step (1 by default).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>Rigid body components in the simulation.</summary>
+    public int BodyCount => Registry.Bodies.Count;
+
+    /// <summary>Static colliders in the simulation.</summary>
+    public int StaticColliderCount => Registry.Statics.Count;
+
+    /// <summary>Triggers in the simulation.</summary>
+    public int TriggerCount => Triggers.Count;
+
+    /// <summary>Trigger overlaps found at the last step.</summary>
+    public int TriggerOverlapCount => Triggers.OverlapCount;
+
+    internal World Simulation => _world;
+
+    internal PhysicsEvents Events { get; }
+
+    internal LayerMatrix Layers { get; }
+
+    internal TriggerTracker Triggers { get; }
+
+    internal BodyRegistry Registry { get; }
+
+    /// <summary>Switches contacts and trigger overlaps between objects of layers <paramref name="a"/> and <paramref name="b"/> off (or back on).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        Layers.Set(a, b, !ignore);
+        _world.BroadPhaseFilter = Layers.AllCollide ? null : Layers;
+    }
+
+    /// <summary>Whether objects of layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b) => !Layers.Collide(a, b);
+
+    /// <summary>
+    /// One fixed step (called by the engine after the fixed updates): push, simulate <paramref name="dt"/> seconds,
+    /// pull, find trigger overlaps, dispatch events. Returns when every handler has run.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (_disposed || dt <= 0) return;
+        Registry.SetStepLength(dt);
+        Registry.PushAll();
+        _world.Step(dt, MultiThreaded);
+        Registry.PullAll();
+        Triggers.Update();
+        Events.Dispatch();
+    }
+
+    /// <inheritdoc />
+    public void OnSceneUnloaded(Scene scene)
+    {
+        if (_disposed) return;
+        Registry.DropScene(scene);
+    }
+
+    /// <summary>Releases the simulation; the engine runs on without physics.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Events.Clear();
+        if (Engine.Physics == this) Engine.Physics = null;
+        _world.Dispose();
+    }
+
+    // ---- calls from the components ---------------------------------------------------------------------------
+
+    internal void RegisterBody(Rigidbody rb)
+    {
+        if (_disposed) return;
+        Registry.RegisterBody(rb);
+    }
+
+    internal void UnregisterBody(Rigidbody rb)
+    {
+        if (_disposed) return;
+        Registry.UnregisterBody(rb);
+    }
+
+    internal void BodyMotionChanged(Rigidbody rb) => Registry.MotionChanged(rb);
+
+    internal void BodyConstraintsChanged(Rigidbody rb) => Registry.ConstraintsChanged(rb);
+
+    internal void BodyMassChanged(Rigidbody rb) => Registry.MassChanged(rb);
+
+    internal void BodyDampingChanged(Rigidbody rb) => Registry.DampingChanged(rb);
+
+    internal void ColliderEnabled(Collider c)
+    {
+        if (_disposed) return;
+        c.World = this;
+        Registry.Enqueue(c);
+    }
+
+    internal void ColliderDisabled(Collider c)
+    {
+        if (_disposed || c.World != this) return;
+        Registry.Detach(c, rehome: false);
+        c.Pending = false;
+        Triggers.Release(c);
+        c.World = null;
+    }
+
+    internal void ColliderKindChanged(Collider c)
+    {
+        if (_disposed || c.World != this) return;
+        Registry.Detach(c, rehome: true);
+    }
+
+    private void TakeInExisting()
+    {
+        var bodies = new List<Rigidbody>();
+        var colliders = new List<Collider>();
+        foreach (var scene in new[] { Engine.Scenes.ActiveScene, Engine.Scenes.Persistent })
+        {
+            if (scene == null || !scene.IsLive) continue;
+            scene.FindComponents(bodies);
+            scene.FindComponents(colliders);
+        }
+        foreach (var rb in bodies)
+            if (rb.IsActiveAndEnabled && rb.Awoken) RegisterBody(rb);
+        foreach (var c in colliders)
+            if (c.IsActiveAndEnabled && c.Awoken) ColliderEnabled(c);
+    }
+}

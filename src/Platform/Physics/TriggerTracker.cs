@@ -1,0 +1,178 @@
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// Trigger colliders. They stay out of the simulation (nothing pushes them or is pushed by them): after each step
+/// every trigger queries the broad phase with its bounds, tests the candidates exactly, and compares the overlaps
+/// with the last step's to produce enter and exit events. A pair needs a rigid body on at least one side; triggers do
+/// not report each other.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld _physics;
+    private readonly World _world;
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<PairKey, Pair> _pairs = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private readonly List<PairKey> _ended = new();
+    private long _pass;
+
+    public TriggerTracker(PhysicsWorld physics, World world)
+    {
+        _physics = physics;
+        _world = world;
+    }
+
+    private readonly record struct PairKey(ulong Trigger, ulong Other);
+
+    private struct Pair
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public long Seen;
+    }
+
+    /// <summary>Triggers in the simulation.</summary>
+    public int Count => _triggers.Count;
+
+    /// <summary>Overlaps recorded at the last step.</summary>
+    public int OverlapCount => _pairs.Count;
+
+    public void Add(Collider trigger)
+    {
+        trigger.TriggerIndex = _triggers.Count;
+        _triggers.Add(trigger);
+    }
+
+    /// <summary>Stops tracking a trigger; its recorded overlaps stay until released or no longer seen.</summary>
+    public void Remove(Collider trigger)
+    {
+        int i = trigger.TriggerIndex;
+        if (i < 0) return;
+        var last = _triggers[^1];
+        _triggers[i] = last;
+        last.TriggerIndex = i;
+        _triggers.RemoveAt(_triggers.Count - 1);
+        trigger.TriggerIndex = -1;
+    }
+
+    /// <summary>Calls <paramref name="action"/> for every trigger attached to <paramref name="owner"/>.</summary>
+    public void ForEachOwnedBy(BodyEntry owner, Action<Collider> action)
+    {
+        for (int i = _triggers.Count - 1; i >= 0; i--)
+            if (i < _triggers.Count && _triggers[i].Owner == owner) action(_triggers[i]);
+    }
+
+    /// <summary>Ends every overlap of <paramref name="collider"/> (on either side) and queues the exits it owes.</summary>
+    public void Release(Collider collider)
+    {
+        if (collider.OverlapCount == 0) return;
+        _ended.Clear();
+        foreach (var pair in _pairs)
+            if (pair.Value.Trigger == collider || pair.Value.Other == collider) _ended.Add(pair.Key);
+        foreach (var key in _ended)
+        {
+            var pair = _pairs[key];
+            _pairs.Remove(key);
+            pair.Trigger.OverlapCount--;
+            pair.Other.OverlapCount--;
+            _physics.Events.QueueOwedExit(key.Trigger, key.Other, pair.Trigger, pair.Other);
+        }
+        _ended.Clear();
+    }
+
+    /// <summary>After a step: finds this step's overlaps and records enters and exits.</summary>
+    public void Update()
+    {
+        _pass++;
+        for (int i = 0; i < _triggers.Count; i++) Scan(_triggers[i]);
+
+        _ended.Clear();
+        foreach (var pair in _pairs)
+            if (pair.Value.Seen != _pass) _ended.Add(pair.Key);
+        foreach (var key in _ended)
+        {
+            var pair = _pairs[key];
+            _pairs.Remove(key);
+            pair.Trigger.OverlapCount--;
+            pair.Other.OverlapCount--;
+            _physics.Events.AddTriggerEvent(key.Trigger, key.Other, pair.Trigger, pair.Other, enter: false);
+        }
+        _ended.Clear();
+    }
+
+    private void Scan(Collider trigger)
+    {
+        var shape = trigger.Shape!;
+        var frame = trigger.Transform;
+        ColliderGeometry.Compute(trigger, frame, out var offset, out var rotation, out var size);
+        shape.SetGeometry(offset, rotation, size);
+        var position = frame.Position.ToJ();
+        var orientation = frame.Rotation.ToJ();
+        shape.CalculateBoundingBox(orientation, position, out var box);
+
+        _hits.Clear();
+        _world.DynamicTree.Query(_hits, box);
+        var owner = trigger.Owner;
+        var layers = _physics.Layers;
+        int triggerLayer = trigger.SceneObject.Layer;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i] is not ColliderShape other || other.RigidBody is not { Tag: BodyEntry otherEntry } otherBody) continue;
+            if (owner != null && otherEntry == owner) continue;
+            if (owner == null && otherEntry.IsStatic) continue;
+            if (!layers.Collide(triggerLayer, other.Collider.SceneObject.Layer)) continue;
+            if (!Overlaps(shape, orientation, position, other, otherBody.Orientation, otherBody.Position)) continue;
+
+            var key = new PairKey(shape.ShapeId, other.ShapeId);
+            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
+            if (!exists)
+            {
+                pair.Trigger = trigger;
+                pair.Other = other.Collider;
+                trigger.OverlapCount++;
+                other.Collider.OverlapCount++;
+                _physics.Events.AddTriggerEvent(key.Trigger, key.Other, trigger, other.Collider, enter: true);
+            }
+            pair.Seen = _pass;
+        }
+        _hits.Clear();
+    }
+
+    /// <summary>Whether two posed shapes overlap (touching does not count).</summary>
+    internal static bool Overlaps(ColliderShape a, in JQuaternion qa, in JVector pa, ColliderShape b, in JQuaternion qb, in JVector pb)
+    {
+        switch (a, b)
+        {
+            case (SphereColliderShape sa, SphereColliderShape sb):
+                {
+                    var d = Centre(sa, qa, pa) - Centre(sb, qb, pb);
+                    float r = sa.Radius + sb.Radius;
+                    return d.LengthSquared() < r * r;
+                }
+            case (BoxColliderShape ba, SphereColliderShape sb):
+                return BoxSphere(ba, qa, pa, sb, qb, pb);
+            case (SphereColliderShape sa, BoxColliderShape bb):
+                return BoxSphere(bb, qb, pb, sa, qa, pa);
+            default:
+                return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+        }
+    }
+
+    private static JVector Centre(ColliderShape s, in JQuaternion q, in JVector p) => JVector.Transform(s.Offset, q) + p;
+
+    private static bool BoxSphere(BoxColliderShape box, in JQuaternion qb, in JVector pb, SphereColliderShape sphere, in JQuaternion qs, in JVector ps)
+    {
+        var rotation = JMatrix.CreateFromQuaternion(qb) * box.Rotation;
+        var d = Centre(sphere, qs, ps) - Centre(box, qb, pb);
+        JVector.TransposedTransform(d, rotation, out var local);
+        var h = box.HalfExtents;
+        var nearest = new JVector(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));
+        float r = sphere.Radius;
+        return (local - nearest).LengthSquared() < r * r;
+    }
+}

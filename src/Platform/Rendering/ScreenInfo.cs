@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// The size of the picture in pixels, as the host last reported it. The desktop host updates it before every
+/// frame; an engine without a host sees the UI's reference resolution (1080 x 1920).
+/// </summary>
+public sealed class ScreenInfo
+{
+    /// <summary>The size used when no host reported one.</summary>
+    public static readonly Vector2 DefaultSize = new(1080, 1920);
+
+    private static readonly ScreenInfo Fallback = new();
+
+    /// <summary>Width and height in pixels.</summary>
+    public Vector2 Size { get; set; } = DefaultSize;
+
+    /// <summary>Width in pixels.</summary>
+    public float Width => Size.X;
+
+    /// <summary>Height in pixels.</summary>
+    public float Height => Size.Y;
+
+    /// <summary>The screen of <paramref name="engine"/> (its registered service), or the default size.</summary>
+    public static ScreenInfo Of(Engine? engine) => engine?.GetService<ScreenInfo>() ?? Fallback;
+}

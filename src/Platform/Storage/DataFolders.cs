@@ -1,0 +1,46 @@
+using System.Runtime.InteropServices;
+
+namespace CannonClash.Platform;
+
+/// <summary>Where the game keeps its per-user files (the store and the log).</summary>
+public static class DataFolders
+{
+    /// <summary>The game's folder name under the platform's data folder.</summary>
+    public const string AppFolderName = "CannonClash";
+
+    /// <summary>Environment variable that, when set and not empty, replaces the data folder (tests, CI, portable runs).</summary>
+    public const string OverrideVariable = "CANNONCLASH_DATA_DIR";
+
+    /// <summary>
+    /// The per-user data folder of this machine: <c>$CANNONCLASH_DATA_DIR</c> when set; else on Windows
+    /// <c>%APPDATA%\CannonClash</c>, on macOS <c>~/Library/Application Support/CannonClash</c>, elsewhere
+    /// <c>$XDG_DATA_HOME/CannonClash</c> or <c>~/.local/share/CannonClash</c>. The folder is not created here.
+    /// </summary>
+    public static string Default() => Default(Environment.GetEnvironmentVariable, CurrentPlatform(), HomeFolder());
+
+    /// <summary>
+    /// The same rule with the environment, the platform and the home folder given (so it can be checked for every
+    /// platform on any machine).
+    /// </summary>
+    public static string Default(Func<string, string?> environment, OSPlatform platform, string home)
+    {
+        var overridden = environment(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(overridden)) return Path.GetFullPath(overridden);
+        if (platform == OSPlatform.Windows)
+        {
+            var appData = environment("APPDATA");
+            var root = string.IsNullOrWhiteSpace(appData) ? Path.Combine(home, "AppData", "Roaming") : appData;
+            return Path.Combine(root, AppFolderName);
+        }
+        if (platform == OSPlatform.OSX) return Path.Combine(home, "Library", "Application Support", AppFolderName);
+        var xdg = environment("XDG_DATA_HOME");
+        // An XDG path must be absolute to count; a relative one is ignored as the XDG rules say.
+        var dataHome = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(dataHome, AppFolderName);
+    }
+
+    private static OSPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
+
+    private static string HomeFolder() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+}

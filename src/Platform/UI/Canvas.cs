@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// The root of a screen-space UI. Its elements (objects below it with a <see cref="RectTransform"/>) are laid out
+/// in reference pixels, y up from the bottom left, and the whole canvas scales to the window: the scale blends
+/// between matching the width and matching the height as <see cref="MatchWidthOrHeight"/> says (0 width, 1 height),
+/// geometrically, so a window of another shape neither overflows nor shrinks the layout too much.
+/// While enabled, a canvas also answers the engine's "is the pointer over the UI" question and turns pointer
+/// presses and releases into button clicks (in its per-frame update).
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The layout resolution in reference pixels (portrait phone by default).</summary>
+    [LevelData] public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>0 scales with the width, 1 with the height, values between blend the two.</summary>
+    [LevelData] public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases draw in ascending order (later ones on top).</summary>
+    [LevelData] public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screenSize"/>.</summary>
+    public float ScaleFactor(Vector2 screenSize)
+    {
+        if (screenSize.X <= 0 || screenSize.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+        float logW = MathF.Log2(screenSize.X / ReferenceResolution.X);
+        float logH = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    /// <summary>The canvas's own rectangle in reference pixels for a screen of <paramref name="screenSize"/>.</summary>
+    public UiRect RootRect(Vector2 screenSize)
+    {
+        float s = ScaleFactor(screenSize);
+        return new UiRect(0, 0, screenSize.X / s, screenSize.Y / s);
+    }
+
+    /// <summary>The canvas's own rectangle on its engine's current screen.</summary>
+    public UiRect RootRect() => RootRect(ScreenInfo.Of(SceneObject.Engine).Size);
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        RenderRegistry.Of(Engine).Canvases.Add(this);
+        UiInput.Of(Engine).Attach();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable()
+    {
+        if (SceneObject.Engine is not { } engine) return;
+        RenderRegistry.Of(engine).Canvases.Remove(this);
+        UiInput.Of(engine).CanvasDisabled(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void Update() => UiInput.Of(Engine).ProcessPointer(this);
+}

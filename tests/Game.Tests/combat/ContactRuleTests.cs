@@ -1,0 +1,219 @@
+using System.Numerics;
+using CannonClash.Game.Tests.War;
+using CannonClash.Platform;
+
+namespace CannonClash.Game.Tests.Combat;
+
+/// <summary>The player soldier's contact rule: arming, the one-for-one trade, the effect gate and the give-back.</summary>
+public class ContactRuleTests
+{
+    /// <summary>
+    /// Three player soldiers (with the contact rule, added as the conversion does) against three tagged enemy
+    /// soldiers; an unclaimed ground keeps the war phase from starting, and there is no physics: the tests hand
+    /// the contacts over themselves.
+    /// </summary>
+    private sealed class Duel
+    {
+        public Duel(int seed = 7, bool useParticleTimer = true, int effects = 4, bool effectsGrow = true)
+        {
+            Rig = MatchRig.Start(
+            [
+                new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(3, new Vector3(-2, 0, 0))),
+                new GroundSpec(false, new Vector3(5, 0, 0), GroundSpec.Row(3, new Vector3(2, 0, 0))),
+                new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+            ], seed, useParticleTimer, effects, effectsGrow);
+            Rig.Host.RunSeconds(0.5); // past the effect gate's first 0.2 s
+            Players = Rig.Grounds[0].Balls.ToList();
+            Enemies = Rig.Grounds[1].Balls.ToList();
+            foreach (var e in Enemies) MatchRig.Body(e).Tag = "Enemy";
+            foreach (var p in Players)
+            {
+                MatchRig.Body(p).Tag = "Player";
+                Getters.Add(p.SceneObject.AddComponent<BallCollisionGetter>());
+            }
+        }
+
+        public MatchRig Rig { get; }
+        public List<Rigidbody> Players { get; }
+        public List<Rigidbody> Enemies { get; }
+        public List<BallCollisionGetter> Getters { get; } = new();
+
+        public void Touch(int player, SceneObject other) =>
+            Getters[player].ContactBegin(new Contact(MatchRig.ColliderOf(Players[player]), other.GetComponent<Collider>()!));
+
+        public void Touch(int player, int enemy) => Touch(player, MatchRig.Body(Enemies[enemy]));
+
+        public void Arm() => Rig.Host.RunSeconds(1.05);
+
+        public bool Defeated(int enemy) => !Enemies[enemy].SceneObject.ActiveSelf && !Rig.Grounds[1].Balls.Contains(Enemies[enemy]);
+
+        public bool Fallen(int player) => !Rig.Grounds[0].Balls.Contains(Players[player]) && !MatchRig.Body(Players[player]).ActiveSelf;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Contacts_in_the_first_0_3_s_are_ignored_and_after_1_s_always_count(int seed)
+    {
+        var duel = new Duel(seed);
+        duel.Rig.Host.RunSeconds(0.27);
+        duel.Touch(0, 0);
+        Assert.Equal("Enemy", MatchRig.Body(duel.Enemies[0]).Tag);
+        Assert.Equal(3, duel.Rig.Grounds[1].Balls.Count);
+        Assert.Equal(3, duel.Rig.Grounds[0].Balls.Count);
+
+        duel.Rig.Host.RunSeconds(0.75);
+        duel.Touch(0, 0);
+        Assert.True(duel.Defeated(0));
+        Assert.True(duel.Fallen(0));
+    }
+
+    [Fact]
+    public void A_counted_contact_trades_both_soldiers_in_its_frame()
+    {
+        var duel = new Duel();
+        duel.Arm();
+        var rig = duel.Rig;
+        var enemyBody = MatchRig.Body(duel.Enemies[1]);
+        int idle = rig.EnemyFx.IdleCount;
+
+        duel.Touch(2, 1);
+
+        Assert.Equal("Untagged", enemyBody.Tag);
+        Assert.True(duel.Defeated(1));
+        Assert.True(duel.Fallen(2));
+        Assert.True(duel.Players[2].SceneObject.ActiveSelf, "the fallen player's root must stay active");
+        Assert.Equal(1, MatchRig.AnimatorOf(duel.Enemies[1]).TriggerCount("Punch"));
+        Assert.Equal(1, MatchRig.AnimatorOf(duel.Players[2]).TriggerCount("Punch"));
+        Assert.Equal([HapticPattern.Selection], rig.Haptics.Played);
+        Assert.Equal(2, rig.Grounds[0].Balls.Count);
+        Assert.Equal(2, rig.Grounds[1].Balls.Count);
+
+        // One effect, from the enemy pool, where the striking soldier stands; the player pool is never used here.
+        Assert.Equal(idle - 1, rig.EnemyFx.IdleCount);
+        Assert.Equal(4, rig.PlayerFx.IdleCount);
+        var effect = rig.Host.Engine.FindObjectsOfType<ParticleSystem>().Single(p => p.SceneObject.Name.StartsWith("Enemy Fx", StringComparison.Ordinal) && p.SceneObject.ActiveInHierarchy);
+        Assert.Equal(duel.Players[2].Position, effect.Transform.Position);
+        Assert.True(effect.IsPlaying);
+
+        rig.Host.RunSeconds(0.95);
+        Assert.Equal(idle - 1, rig.EnemyFx.IdleCount);
+        rig.Host.RunSeconds(0.1);
+        Assert.Equal(idle, rig.EnemyFx.IdleCount);
+        Assert.False(effect.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Untagged")]
+    [InlineData("Ground")]
+    [InlineData("Wall")]
+    public void Only_colliders_tagged_Enemy_count_and_others_leave_the_soldier_armed(string tag)
+    {
+        var duel = new Duel();
+        duel.Arm();
+        MatchRig.Body(duel.Enemies[0]).Tag = tag;
+        duel.Touch(0, 0);
+        Assert.Equal(3, duel.Rig.Grounds[1].Balls.Count);
+        Assert.Equal(3, duel.Rig.Grounds[0].Balls.Count);
+        Assert.Equal(tag, MatchRig.Body(duel.Enemies[0]).Tag);
+
+        duel.Touch(0, 1);
+        Assert.True(duel.Defeated(1));
+    }
+
+    [Fact]
+    public void Two_soldiers_on_one_enemy_in_one_step_trade_once_and_the_second_stays_armed()
+    {
+        var duel = new Duel();
+        duel.Arm();
+        duel.Touch(0, 0);
+        duel.Touch(1, 0);
+        Assert.True(duel.Defeated(0));
+        Assert.True(duel.Fallen(0));
+        Assert.False(duel.Fallen(1));
+        Assert.Equal(2, duel.Rig.Grounds[1].Balls.Count);
+
+        duel.Touch(1, 2);
+        Assert.True(duel.Defeated(2));
+        Assert.True(duel.Fallen(1));
+    }
+
+    [Fact]
+    public void A_soldier_touching_two_enemies_at_once_defeats_only_the_first()
+    {
+        var duel = new Duel();
+        duel.Arm();
+        duel.Touch(0, 2);
+        duel.Touch(0, 1);
+        Assert.True(duel.Defeated(2));
+        Assert.False(duel.Defeated(1));
+        Assert.Equal("Enemy", MatchRig.Body(duel.Enemies[1]).Tag);
+        Assert.Single(duel.Rig.Haptics.Played);
+    }
+
+    [Theory]
+    [InlineData(0.1, 1)]
+    [InlineData(0.2, 2)]
+    public void The_effect_gate_allows_one_effect_per_0_2_s_for_the_whole_match(double gap, int effects)
+    {
+        var duel = new Duel();
+        duel.Arm();
+        var rig = duel.Rig;
+        rig.Host.FrameDuration = gap; // the second contact comes exactly one frame later
+        duel.Touch(0, 0);
+        rig.Host.Step();
+        duel.Touch(1, 1);
+        Assert.Equal(4 - effects, rig.EnemyFx.IdleCount);
+        Assert.Equal(4, rig.PlayerFx.IdleCount);
+        Assert.True(duel.Defeated(0) && duel.Defeated(1));
+    }
+
+    [Fact]
+    public void With_the_effect_timer_off_no_effect_shows_yet_the_trade_and_the_pulse_happen()
+    {
+        var duel = new Duel(useParticleTimer: false);
+        duel.Arm();
+        duel.Touch(0, 0);
+        duel.Rig.Host.RunSeconds(0.5);
+        duel.Touch(1, 1);
+        Assert.Equal(4, duel.Rig.EnemyFx.IdleCount);
+        Assert.Equal(4, duel.Rig.PlayerFx.IdleCount);
+        Assert.True(duel.Defeated(0) && duel.Defeated(1) && duel.Fallen(0) && duel.Fallen(1));
+        Assert.Equal(2, duel.Rig.Haptics.Played.Count);
+    }
+
+    [Fact]
+    public void An_empty_pool_that_may_not_grow_only_skips_the_effect()
+    {
+        var duel = new Duel(effects: 0, effectsGrow: false);
+        duel.Arm();
+        duel.Touch(0, 0);
+        duel.Rig.Host.RunSeconds(1.5);
+        Assert.True(duel.Defeated(0) && duel.Fallen(0));
+        Assert.DoesNotContain(duel.Rig.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Soldiers_made_by_the_conversion_carry_the_rule_and_arm_within_a_second()
+    {
+        var rig = MatchRig.Start(
+        [
+            new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(2, new Vector3(-2, 0, 0))),
+            new GroundSpec(false, new Vector3(5, 0, 0), GroundSpec.Row(2, new Vector3(2, 0, 0))),
+            new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+        ]);
+        rig.Host.Step();
+        rig.Grounds[0].TurnToSoldier(() => { });
+        rig.Grounds[1].TurnToSoldier(() => { });
+        rig.Host.RunSeconds(1.05);
+        var striker = rig.Grounds[0].Balls[0];
+        var struck = rig.Grounds[1].Balls[0];
+        striker.SceneObject.GetComponent<BallCollisionGetter>()!.ContactBegin(new Contact(MatchRig.ColliderOf(striker), MatchRig.ColliderOf(struck)));
+        Assert.DoesNotContain(struck, rig.Grounds[1].Balls);
+        Assert.DoesNotContain(striker, rig.Grounds[0].Balls);
+    }
+}

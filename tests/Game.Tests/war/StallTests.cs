@@ -1,0 +1,76 @@
+using System.Numerics;
+using CannonClash.Platform;
+using ZunoGames;
+
+namespace CannonClash.Game.Tests.War;
+
+/// <summary>
+/// Grounds that never receive a ball must not hold the match up: a ground with no ball when the war begins counts
+/// as ready, is still turned (at once, with nothing to turn), and the match goes on to its result.
+/// </summary>
+public class StallTests
+{
+    private const int Limit = 30 * 30; // 30 s of frames
+
+    private static GroundSpec Player(float z) => new(true, new Vector3(-6, 0, z), GroundSpec.Row(2, new Vector3(-7, 0, z)));
+
+    private static GroundSpec Enemy(float z) => new(false, new Vector3(6, 0, z), GroundSpec.Row(2, new Vector3(5, 0, z)));
+
+    [Fact]
+    public void Key_F_with_a_ground_still_unclaimed_reaches_the_result()
+    {
+        var rig = MatchRig.Start([Player(0), new GroundSpec(false, new Vector3(0, 0, 20)) { Claimed = false }, Enemy(8)]);
+        rig.Host.Run(5);
+        Assert.False(rig.Controller.warTurn);
+
+        rig.Host.Input.PressKey(Key.F);
+        rig.Host.Step();
+        Assert.True(rig.Controller.warTurn);
+
+        // The grounds with balls are still waited for.
+        rig.Host.RunSeconds(2.5);
+        Assert.Equal(1f, rig.Wall!.Transform.LocalPosition.Y);
+        Assert.NotEqual(100f, MatchRig.Body(rig.Grounds[0].Balls[0]).GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0));
+
+        rig.RunUntil(() => GameController.canRunForWar, Limit, "the wall to drop");
+        Assert.Equal(-2f, rig.Wall.Transform.LocalPosition.Y, 3);
+        rig.Wipe(2);
+        rig.RunUntil(() => rig.ResultLogged, Limit, "the result");
+        Assert.Contains("Game Ended : True", rig.LogLines);
+    }
+
+    [Fact]
+    public void A_ground_claimed_with_nothing_to_clone_does_not_hold_the_war_up()
+    {
+        var rig = MatchRig.Start([Player(0), new GroundSpec(true, new Vector3(0, 0, 20)), Enemy(8)]);
+        rig.Host.Step();
+        Assert.True(rig.Controller.warTurn);
+        rig.RunUntil(() => GameController.canRunForWar, Limit, "the wall to drop");
+        rig.Wipe(0);
+        rig.RunUntil(() => rig.ResultLogged, Limit, "the result");
+        Assert.Contains("Game Ended : False", rig.LogLines);
+    }
+
+    [Fact]
+    public void With_no_ball_on_either_side_the_fight_is_over_at_once_and_the_player_wins()
+    {
+        var rig = MatchRig.Start(
+            [new GroundSpec(true, new Vector3(-6, 0, 0)), new GroundSpec(false, new Vector3(6, 0, 0))],
+            beforeStart: _ => Data.LevelShow = 3);
+        rig.RunUntil(() => rig.ResultLogged, Limit, "the result");
+        Assert.Contains("Game Ended : True", rig.LogLines);
+        Assert.Equal(4, Data.LevelShow);
+        // Readiness (none needed), three turning frames, the wall (0.75 s), the hold (1 s), the result (1.5 s).
+        Assert.InRange(rig.Now, 3.25f, 3.25f + 10 * MatchRig.Frame);
+    }
+
+    [Fact]
+    public void A_level_without_grounds_goes_to_war_at_once_and_ends()
+    {
+        var rig = MatchRig.Start([]);
+        rig.Host.Step();
+        Assert.True(rig.Controller.warTurn);
+        rig.RunUntil(() => rig.ResultLogged, Limit, "the result");
+        Assert.Contains("Game Ended : True", rig.LogLines);
+    }
+}

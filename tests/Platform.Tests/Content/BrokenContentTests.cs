@@ -1,0 +1,113 @@
+namespace CannonClash.Platform.Tests.Content;
+
+/// <summary>Every broken fixture file stops its load with one message naming the file, the object and the member.</summary>
+public class BrokenContentTests
+{
+    private readonly ContentLibrary _library = ContentFixtures.Library(ContentFixtures.Broken);
+
+    [Theory]
+    // the file itself
+    [InlineData("invalid-json", null, null, "invalid JSON: line 1, column 30")]
+    [InlineData("not-an-object", null, null, "expected {\"objects\": [...]}, got an array of 2")]
+    [InlineData("no-objects", null, "things", "unknown key")]
+    // objects
+    [InlineData("missing-name", "Level/children[0]", "name", "missing")]
+    [InlineData("unknown-key", "Level", "positon", "did you mean \"position\"?")]
+    [InlineData("duplicate-key", "Level", "tag", "given twice")]
+    [InlineData("bad-vector", "Level", "position", "expected [x, y, z] or {\"x\", \"y\", \"z\"}, got an array of 2")]
+    [InlineData("bad-layer", "Level", "layer", "from 0 to 31, got 40")]
+    // components and members
+    [InlineData("unknown-component", "Level/G1", "components[0]", "unknown component type \"FixtureGruond\" (did you mean \"FixtureGround\"?)")]
+    [InlineData("transform-component", "Level", "components[0]", "set \"position\", \"rotation\" and \"scale\"")]
+    [InlineData("faulty-component", "Level", "components[0]", "could not create FixtureFaulty: no defaults today")]
+    [InlineData("unknown-member", "Level", "FixtureGround.alna", "unknown member (did you mean \"alan\"?)")]
+    [InlineData("runtime-member", "Level", "FixtureBall.awakeCount", "unknown member")]
+    [InlineData("member-twice", "Level", "FixtureGround.alan", "given twice")]
+    [InlineData("not-whole", "Level", "AllValues.count", "expected a whole number, got 2.5")]
+    [InlineData("bad-enum", "Level", "AllValues.side", "\"Rigth\" is not a FixtureSide (did you mean \"Right\"?")]
+    [InlineData("bad-colour", "Level", "AllValues.tint", "got \"#12345\"")]
+    [InlineData("list-element", "Level", "AllValues.floats[1]", "expected a number, got \"x\"")]
+    [InlineData("nested-data", "Level", "AllValues.range", "FixtureRange has no member \"mx\"")]
+    // references
+    [InlineData("missing-ref", "Level", "AllValues.other", "no object \"Level/Grounds/G9\" in this file (\"Level/Grounds\" has G1)")]
+    [InlineData("ref-without-component", "Level", "AllValues.ground", "\"Level\" has no FixtureGround")]
+    [InlineData("ambiguous-ref", "Level", "AllValues.other", "\"Level/G\" names more than one object")]
+    [InlineData("ref-as-number", "Level", "AllValues.otherTransform", "got 5")]
+    [InlineData("ref-in-list", "Level", "AllValues.points[1]", "no object \"Nowhere\"")]
+    // assets and prefabs
+    [InlineData("missing-asset", "Level", "AllValues.material", "missing asset \"materials/nope\" (no file broken/materials/nope.json)")]
+    [InlineData("unknown-asset-kind", "Level", "AllValues.material", "unknown kind of asset \"matrials\" (did you mean \"materials\"?)")]
+    [InlineData("asset-wrong-type", "Level", "AllValues.material", "expected a Material, got asset \"meshes/Cube\", a MeshData")]
+    [InlineData("unknown-mesh", "Level", "AllValues.mesh", "no built-in asset \"meshes/Teapot\"")]
+    [InlineData("broken-material", "Level", "AllValues.material", "broken/materials/bad.json: Material.Colour: unknown member")]
+    [InlineData("missing-prefab", "Level/Cannon", "prefab", "missing asset \"prefabs/nope\"")]
+    [InlineData("broken-prefab", "Level/children[0]", "prefab", "broken/prefabs/bad.json: Bad: Rigidbody.Mass: expected a number, got true")]
+    [InlineData("prefab-loop", "objects[0]", "prefab", "\"prefabs/loop-a\" contains itself: prefabs/loop-a -> prefabs/loop-b -> prefabs/loop-a")]
+    [InlineData("override-missing", "Fine", "overrides[\"Barrel\"]", "the prefab has no object \"Barrel\" (\"Fine\" has no children)")]
+    [InlineData("overrides-without-prefab", "Level", "overrides", "only a prefab instance has overrides")]
+    // paths that try to leave the content folder
+    [InlineData("escaping-asset", "Level", "AllValues.material", "may not use \".\" or \"..\"")]
+    [InlineData("absolute-asset", "Level", "AllValues.template", "is an absolute path")]
+    public void A_broken_scene_file_gives_one_message_that_names_the_fault(string file, string? objectPath, string? member, string detail)
+    {
+        var ex = Assert.Throws<ContentException>(() => _library.LoadSceneObjects($"scenes/{file}.json"));
+
+        Assert.Equal($"broken/scenes/{file}.json", ex.File);
+        Assert.Equal(objectPath, ex.ObjectPath);
+        Assert.Equal(member, ex.Member);
+        Assert.Contains(detail, ex.Detail, StringComparison.Ordinal);
+        Assert.StartsWith($"broken/scenes/{file}.json: ", ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void The_message_reads_file_object_member_then_the_fault()
+    {
+        var ex = Assert.Throws<ContentException>(() => _library.LoadSceneObjects("scenes/wrong-type.json"));
+
+        Assert.Equal("broken/scenes/wrong-type.json: Level/Grounds/G1: FixtureGround.alan: expected a number, got \"abc\"", ex.Message);
+    }
+
+    [Fact]
+    public void A_broken_prefab_asked_for_directly_names_its_own_file()
+    {
+        var ex = Assert.Throws<ContentException>(() => _library.LoadPrefab("prefabs/bad"));
+        Assert.Equal("broken/prefabs/bad.json: Bad: Rigidbody.Mass: expected a number, got true", ex.Message);
+
+        var missing = Assert.Throws<ContentException>(() => _library.LoadAsset<Material>("materials/nope"));
+        Assert.Equal("broken/materials/nope.json: missing asset \"materials/nope\" (no file broken/materials/nope.json)", missing.Message);
+    }
+
+    [Fact]
+    public void A_failed_prefab_is_not_kept_and_does_not_spoil_later_loads()
+    {
+        Assert.Throws<ContentException>(() => _library.LoadSceneObjects("scenes/broken-prefab.json"));
+        Assert.Throws<ContentException>(() => _library.LoadPrefab("prefabs/loop-a"));
+
+        var fine = Assert.Single(_library.LoadSceneObjects("scenes/fine.json"));
+        Assert.Equal("Ok", fine.Name);
+        Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f), fine.GetComponent<FixtureBall>()!.look!.Color);
+    }
+
+    [Fact]
+    public void The_validator_reports_every_broken_file_and_nothing_else()
+    {
+        var problems = ContentValidator.Validate(_library);
+
+        var brokenScenes = Directory.GetFiles(Path.Combine(ContentFixtures.Broken, "scenes"))
+            .Select(f => "broken/scenes/" + Path.GetFileName(f))
+            .Where(f => f != "broken/scenes/fine.json");
+        string[] brokenAssets = ["broken/materials/bad.json", "broken/prefabs/bad.json", "broken/prefabs/loop-a.json", "broken/prefabs/loop-b.json"];
+        Assert.Equal(brokenScenes.Concat(brokenAssets).Order(StringComparer.Ordinal), problems.Select(p => p.File).Distinct().Order(StringComparer.Ordinal));
+        // Each problem is the file's own message: the same one a load gives.
+        var wrongType = Assert.Single(problems, p => p.File == "broken/scenes/wrong-type.json");
+        Assert.Equal("broken/scenes/wrong-type.json: Level/Grounds/G1: FixtureGround.alan: expected a number, got \"abc\"", wrongType.Message);
+        Assert.All(problems, p => Assert.StartsWith(p.File + ": ", p.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_validator_finds_nothing_in_clean_content()
+    {
+        Assert.Empty(ContentValidator.Validate(ContentFixtures.Library(ContentFixtures.Good)));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace CannonClash.Platform.Tests;
+
+public class ShapeChangeTests
+{
+    [Theory]
+    [InlineData(0.5f, 1.0f, false)]
+    [InlineData(1.0f, 0.5f, false)]
+    [InlineData(0.5f, 0.85f, true)]
+    [InlineData(0.85f, 0.3f, true)]
+    public void A_radius_change_of_a_resting_ball_takes_effect_at_once(float from, float to, bool colliderOnChild)
+    {
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var ball = ps.Ball(new Vector3(0, from, 0), from, colliderOnChild);
+        var onRoot = PhysicsScene.Record(ball.Root);
+        ps.Run(50);
+        Approx.Equal(from, ball.Position.Y, 0.02f);
+        Assert.Single(onRoot.Contacts);
+
+        ball.Sphere.Radius = to;
+        ps.Run(1);
+        if (to > from) Assert.True(ball.Position.Y > from + 0.01f, $"a grown sphere must be pushed up by the next step, it is at {ball.Position.Y}");
+        else Assert.True(ball.Position.Y < from, $"a shrunk sphere must start falling at the next step, it is at {ball.Position.Y}");
+        ps.Run(60);
+
+        Approx.Equal(to, ball.Position.Y, 0.02f);
+        // A grown sphere keeps its contact (same shape, no second begin); a shrunk one drops and lands again.
+        Assert.Equal(to > from ? 1 : 2, onRoot.Contacts.Count);
+    }
+
+    [Fact]
+    public void Centre_and_radius_set_together_each_frame_grow_a_soldier_in_place()
+    {
+        // The upgrade tween's pattern: the sphere on the child grows while its centre rises with it.
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var ball = ps.Ball(new Vector3(0, 0, 0), 0.5f, child: true);
+        ball.Sphere.Center = new Vector3(0, 0.5f, 0);
+        ball.Body.Constraints = Crowd.SoldierConstraints;
+        ps.Run(10);
+        for (int i = 1; i <= 20; i++)
+        {
+            float r = 0.5f + 0.35f * i / 20f;
+            ball.Sphere.Radius = r;
+            ball.Sphere.Center = new Vector3(0, r, 0);
+            ps.Run(1);
+        }
+        ps.Run(10);
+        Approx.Equal(0f, ball.Position.Y, 1e-4f);
+        Approx.Equal(Vector3.Zero, ball.Position with { Y = 0 }, 1e-3f);
+
+        // A ball dropped on it lands on top of the grown sphere.
+        var top = ps.Ball(new Vector3(0, 4, 0), 0.25f);
+        ps.Run(100);
+        Approx.Equal(2 * 0.85f + 0.25f, top.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_scale_tween_on_a_kinematic_ball_shrinks_its_collider()
+    {
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var big = ps.Ball(new Vector3(0, 1, 0), 1f);
+        big.Body.IsKinematic = true;
+        var small = ps.Ball(new Vector3(0, 2.25f, 0), 0.25f);
+        ps.Run(30);
+        Approx.Equal(2.25f, small.Position.Y, 0.05f);
+
+        big.Root.Transform.LocalScale = new Vector3(0.5f);
+        ps.Run(60);
+        Approx.Equal(1.75f, small.Position.Y, 0.05f); // rests on a sphere of radius 0.5 around y = 1
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace CannonClash.Platform.Tests;
+
+public class TriggerTests
+{
+    /// <summary>A ball resting on the floor, sent along +X through the place of a trigger box (or of nothing).</summary>
+    private static (PhysicsScene Scene, Ball Ball, BoxCollider? Trigger) RollingBall(bool withTrigger, bool colliderOnChild)
+    {
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        BoxCollider? trigger = withTrigger ? ps.Box(new Vector3(3, 1, 0), new Vector3(1, 2, 2), trigger: true, name: "Zone") : null;
+        var ball = ps.Ball(new Vector3(0, 0.5f, 0), 0.5f, colliderOnChild);
+        ball.Body.Velocity = new Vector3(4, 0, 0);
+        return (ps, ball, trigger);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_rolling_through_a_trigger_gets_enter_then_exit_and_is_not_pushed(bool colliderOnChild)
+    {
+        var (ps, ball, trigger) = RollingBall(withTrigger: true, colliderOnChild);
+        var (control, controlBall, _) = RollingBall(withTrigger: false, colliderOnChild);
+        var onBall = PhysicsScene.Record(ball.Root);
+        var onZone = PhysicsScene.Record(trigger!.SceneObject);
+
+        var path = new List<Vector3>();
+        var controlPath = new List<Vector3>();
+        for (int i = 0; i < 150; i++)
+        {
+            ps.Run(1);
+            control.Run(1);
+            path.Add(ball.Position);
+            controlPath.Add(controlBall.Position);
+        }
+
+        Assert.True(ball.Position.X > 5, $"the ball should have rolled past the trigger, it is at {ball.Position}");
+        Assert.Equal(controlPath, path); // the trigger changed nothing in the simulation, bit for bit
+        Assert.Equal(["enter Zone", "exit Zone"], onBall.Lines.Where(l => !l.StartsWith("contact", StringComparison.Ordinal)));
+        Assert.Equal([ball.Sphere, ball.Sphere], onZone.Enters.Concat(onZone.Exits));
+        Assert.Empty(onZone.Contacts);
+    }
+}
