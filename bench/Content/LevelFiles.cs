@@ -49,13 +49,14 @@ internal static class LevelFiles
             int here = balls / Grounds + (g < balls % Grounds ? 1 : 0);
             string path = $"Level/Grounds/Ground {g}";
             bool player = g % 2 == 0;
+            string crowd = string.Join(", ", Enumerable.Range(0, 3).Select(b => "{ \"ref\": \"" + path + "/Balls/Ball " + b + "\" }"));
             s.Append(CultureInfo.InvariantCulture, $$"""
                         {
                           "name": "Ground {{g}}", "tag": "Ground", "position": [{{g % 10 * 12}}, 0, {{g / 10 * 12}}], "rotation": [0, {{g * 7 % 360}}, 0],
                           "components": [
                             { "type": "BenchGround", "isPlayer": {{(player ? "true" : "false")}}, "alan": {{10 + g % 7}}.5, "maxVelocity": 2.5, "isEmpty": false,
                               "point": { "ref": "{{path}}/Point" }, "ballParent": { "ref": "{{path}}/Balls" },
-                              "Balls": [{{string.Join(", ", Enumerable.Range(0, 3).Select(b => $"{{ \"ref\": \"{path}/Balls/Ball {b}\" }}"))}}] },
+                              "Balls": [{{crowd}}] },
                             { "type": "BoxCollider", "Size": [10, 0.5, 10], "Center": { "x": 0, "y": -0.25, "z": 0 } }
                           ],
                           "children": [

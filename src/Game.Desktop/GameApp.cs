@@ -1,5 +1,6 @@
 using CannonClash.Game.Bot;
 using CannonClash.Platform;
+using CannonClash.Platform.Raylib;
 using ZunoGames;
 
 namespace CannonClash.Desktop;
@@ -56,11 +57,10 @@ public static class GameApp
 
         var scripted = new ScriptedInput();
         IClock clock = options.Headless ? new ManualClock() : new RealClock();
-        var window = options.Headless ? null : WindowRunner.Create(options);
         var engine = new Engine(new EngineOptions
         {
             Clock = clock,
-            Input = options.AutoPlay || options.Headless ? scripted : window!.Input,
+            Input = options.AutoPlay || options.Headless ? scripted : null,
             Seed = options.Seed,
             DataDirectory = options.DataDirectory,
             LogToConsole = true,
@@ -69,7 +69,19 @@ public static class GameApp
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(options.DataDirectory);
         engine.SetService(analytics);
-        engine.SetService<IHapticsDevice>(window?.Haptics ?? new RecordingHapticsDevice());
+        DesktopHost? window = null;
+        if (options.Headless) engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        else
+        {
+            window = new DesktopHost(new DesktopHostOptions
+            {
+                ScreenshotPath = options.Screenshot,
+                ScreenshotFrame = options.Frames ?? 90,
+                ExitAfterScreenshot = options.Frames.HasValue,
+                MaxFrames = options.Frames ?? 0,
+            });
+            window.Attach(engine);
+        }
         var recorder = new MatchRecorder(engine);
         if (options.AutoPlay) new AutoPlayer(scripted, options.Seed).Attach(engine);
 
@@ -93,7 +105,7 @@ public static class GameApp
         try
         {
             engine.Start(0);
-            if (window != null) code = window.Run(engine, options, stop.Token);
+            if (window != null) code = window.Run(engine);
             else RunHeadless(engine, (ManualClock)clock, options.Frames, stop.Token);
         }
         finally

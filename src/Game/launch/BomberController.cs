@@ -12,8 +12,8 @@ using ZunoGames;
 /// </remarks>
 public class BomberController : Component
 {
-    /// <summary>Launch velocity and flight time of one shot.</summary>
-    public sealed record LaunchData(Vector3 initialVelocity, float timeToTarget);
+    /// <summary>Launch velocity and flight time of one shot; a value, so aiming every frame allocates nothing.</summary>
+    public readonly record struct LaunchData(Vector3 initialVelocity, float timeToTarget);
 
     public bool isPlayer = true;
     public LineRenderer? lineRenderer;

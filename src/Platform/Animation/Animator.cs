@@ -14,7 +14,8 @@ namespace CannonClash.Platform;
 /// trigger "Punch" from Idle or Run → Punch;
 /// a finished Punch or Upgrade → Run if "Run" is set, else Idle;
 /// Idle → Run when "Run" is set; Run → Idle when it is cleared.
-/// Each change cross-fades from the pose shown at that moment over <see cref="CrossFade"/> seconds.
+/// Each change cross-fades from the pose shown at that moment over <see cref="CrossFade"/> seconds, starting with
+/// the next step (the step that makes the change still shows the old pose).
 /// </remarks>
 public sealed class Animator : Component
 {

@@ -38,16 +38,18 @@ public sealed class AssetFile : IContentScope
         var typeName = target.GetType().Name;
         if (Root.ValueKind != JsonValueKind.Object) throw Error(null, $"expected an object of {typeName} members, got {ContentValues.Describe(Root)}");
         var members = Library.DataMembersOf(target.GetType());
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new bool[members.Count];
         foreach (var p in Root.EnumerateObject())
         {
             var label = typeName + "." + p.Name;
-            if (!seen.Add(p.Name)) throw Error(label, "given twice");
-            if (!members.TryGetValue(p.Name, out var slot))
+            var slot = members.Find(p, out int index);
+            if (slot == null)
             {
-                var close = Names.Closest(p.Name, members.Keys);
-                throw Error(label, $"unknown member{(close != null ? $" (did you mean \"{close}\"?)" : "")}; {typeName} has {Names.List(members.Keys)}");
+                var close = Names.Closest(p.Name, members.Names);
+                throw Error(label, $"unknown member{(close != null ? $" (did you mean \"{close}\"?)" : "")}; {typeName} has {Names.List(members.Names)}");
             }
+            if (seen[index]) throw Error(label, "given twice");
+            seen[index] = true;
             object? value;
             try
             {

@@ -15,6 +15,9 @@ public sealed partial class ContentLibrary
     /// <summary>The name of the build's scene list, at the top of the content folder.</summary>
     public const string BuildFileName = "build.json";
 
+    /// <summary>The folder whose files are scenes (checked as such by <see cref="ContentValidator"/>).</summary>
+    public const string SceneFolder = "scenes";
+
     /// <summary>The asset kind of prefabs (template object trees).</summary>
     public const string PrefabKind = "prefabs";
 
@@ -35,7 +38,7 @@ public sealed partial class ContentLibrary
     private readonly Dictionary<string, AssetKind> _kinds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly List<string> _loading = new();
-    private readonly Dictionary<Type, Dictionary<string, MemberSlot>> _members = new();
+    private readonly Dictionary<Type, MemberTable> _members = new();
     private readonly Dictionary<Type, Func<JsonElement, object?>> _valueTypes = new();
 
     /// <summary>
@@ -225,13 +228,12 @@ public sealed partial class ContentLibrary
     }
 
     /// <summary>The members that files may set on <paramref name="type"/>, by name, with their readers.</summary>
-    internal Dictionary<string, MemberSlot> DataMembersOf(Type type)
+    internal MemberTable DataMembersOf(Type type)
     {
-        if (_members.TryGetValue(type, out var slots)) return slots;
-        slots = new Dictionary<string, MemberSlot>(StringComparer.Ordinal);
-        foreach (var m in DataMembers.Of(type)) slots.TryAdd(m.Name, new MemberSlot(m, Readers.For(m.Type)));
-        _members[type] = slots;
-        return slots;
+        if (_members.TryGetValue(type, out var table)) return table;
+        table = new MemberTable(DataMembers.Of(type).Select(m => new MemberSlot(m, Readers.For(m.Type))));
+        _members[type] = table;
+        return table;
     }
 
     /// <summary>A library with the same folder and registrations and nothing loaded yet.</summary>

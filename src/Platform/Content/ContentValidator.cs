@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace CannonClash.Platform;
 
 /// <summary>
@@ -54,7 +52,7 @@ public static class ContentValidator
             var folder = relative[..slash];
             try
             {
-                if (folder == "scenes") fresh.LoadSceneObjects(relative);
+                if (folder == ContentLibrary.SceneFolder) fresh.LoadSceneObjects(relative);
                 else if (fresh.AssetKinds.Contains(folder)) fresh.LoadAssetCore(relative[..^".json".Length]);
             }
             catch (ContentException ex)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace CannonClash.Platform;
@@ -10,6 +11,8 @@ internal struct NodeKeys
 
     /// <summary>The keys an object node may have, in the order the format describes them.</summary>
     public static readonly string[] All = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "overrides"];
+
+    private static readonly byte[][] Utf8 = All.Select(System.Text.Encoding.UTF8.GetBytes).ToArray();
 
     private Values _values;
     private int _present;
@@ -59,18 +62,21 @@ internal struct NodeKeys
 
     private static int IndexOf(JsonProperty p)
     {
-        if (p.NameEquals("name"u8)) return Name;
-        if (p.NameEquals("components"u8)) return Components;
-        if (p.NameEquals("children"u8)) return Children;
-        if (p.NameEquals("position"u8)) return Position;
-        if (p.NameEquals("rotation"u8)) return Rotation;
-        if (p.NameEquals("scale"u8)) return Scale;
-        if (p.NameEquals("tag"u8)) return Tag;
-        if (p.NameEquals("layer"u8)) return Layer;
-        if (p.NameEquals("active"u8)) return Active;
-        if (p.NameEquals("prefab"u8)) return Prefab;
-        if (p.NameEquals("overrides"u8)) return Overrides;
-        return -1;
+        var raw = JsonMarshal.GetRawUtf8PropertyName(p);
+        int k = raw.Length switch
+        {
+            3 => Tag,
+            4 => Name,
+            5 => raw[0] == (byte)'l' ? Layer : Scale,
+            6 => raw[0] == (byte)'a' ? Active : Prefab,
+            8 => raw[0] switch { (byte)'p' => Position, (byte)'r' => Rotation, _ => Children },
+            9 => Overrides,
+            10 => Components,
+            _ => -1,
+        };
+        if (k >= 0 && raw.SequenceEqual(Utf8[k])) return k;
+        // An escaped key still counts by its text.
+        return raw.IndexOf((byte)'\\') >= 0 ? Array.IndexOf(All, p.Name) : -1;
     }
 
     [InlineArray(11)]

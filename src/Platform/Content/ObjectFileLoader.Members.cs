@@ -5,7 +5,7 @@ namespace CannonClash.Platform;
 
 internal sealed partial class ObjectFileLoader
 {
-    private readonly HashSet<string> _membersSeen = new(StringComparer.Ordinal);
+    private bool[] _membersSeen = new bool[32];
     private Dictionary<string, SceneObject?>? _paths; // null value: several objects share the path
 
     /// <summary>The second pass: every component's members, in file order.</summary>
@@ -15,18 +15,21 @@ internal sealed partial class ObjectFileLoader
         {
             var type = component.GetType();
             var slots = Library.DataMembersOf(type);
-            _membersSeen.Clear();
+            if (_membersSeen.Length < slots.Count) _membersSeen = new bool[slots.Count];
+            Array.Clear(_membersSeen, 0, slots.Count);
             foreach (var p in node.EnumerateObject())
             {
-                if (p.NameEquals("type"u8) || p.NameEquals("enabled"u8)) continue;
-                var name = p.Name;
-                if (!_membersSeen.Add(name)) throw Fail(owner.Path, type.Name + "." + name, "given twice");
-                if (!slots.TryGetValue(name, out var slot))
+                if (MemberTable.IsComponentKey(p)) continue;
+                var slot = slots.Find(p, out int index);
+                if (slot == null)
                 {
-                    var close = Names.Closest(name, slots.Keys);
-                    throw Fail(owner.Path, type.Name + "." + name,
-                        $"unknown member{(close != null ? $" (did you mean \"{close}\"?)" : "")}; {type.Name} has {Names.List(slots.Keys)}");
+                    var close = Names.Closest(p.Name, slots.Names);
+                    throw Fail(owner.Path, type.Name + "." + p.Name,
+                        $"unknown member{(close != null ? $" (did you mean \"{close}\"?)" : "")}; {type.Name} has {Names.List(slots.Names)}");
                 }
+                if (_membersSeen[index]) throw Fail(owner.Path, type.Name + "." + p.Name, "given twice");
+                _membersSeen[index] = true;
+                var name = slot.Member.Name;
                 object? value;
                 try
                 {

@@ -45,7 +45,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
         if (!found) throw loader.Fail(null, "objects", "missing: a scene file is {\"objects\": [...]}");
         if (objects.ValueKind != JsonValueKind.Array) throw loader.Fail(null, "objects", ContentValues.Expected("an array of objects", objects).Message);
         int i = 0;
-        foreach (var node in objects.EnumerateArray()) loader.ReadNode(node, null, $"objects[{i++}]");
+        foreach (var node in objects.EnumerateArray()) loader.ReadNode(node, null, i++);
         loader.AssignMembers();
         return loader._roots;
     }
@@ -54,26 +54,30 @@ internal sealed partial class ObjectFileLoader : IContentScope
     public static SceneObject LoadPrefab(AssetFile file)
     {
         var loader = new ObjectFileLoader(file.Library, file.DisplayPath);
-        var root = loader.ReadNode(file.Root, null, "(top)");
+        var root = loader.ReadNode(file.Root, null, -1);
         loader.AssignMembers();
         return root;
     }
 
-    private SceneObject ReadNode(JsonElement node, SceneObject? parent, string locator)
+    /// <summary>
+    /// Builds the object of <paramref name="node"/>, the <paramref name="index"/>-th child of
+    /// <paramref name="parent"/> (or of the file's root list; -1 for a prefab file's one object).
+    /// </summary>
+    private SceneObject ReadNode(JsonElement node, SceneObject? parent, int index)
     {
-        if (node.ValueKind != JsonValueKind.Object) throw Fail(parent?.Path, locator, ContentValues.Expected("an object", node).Message);
+        if (node.ValueKind != JsonValueKind.Object) throw Fail(parent?.Path, Locator(parent, index), ContentValues.Expected("an object", node).Message);
         var keys = NodeKeys.Scan(node);
-        string? name = keys.Has(NodeKeys.Name) ? ReadName(keys[NodeKeys.Name], PathOf(parent, locator)) : null;
+        string? name = keys.Has(NodeKeys.Name) ? ReadName(keys[NodeKeys.Name], parent, index) : null;
         bool instance = keys.Has(NodeKeys.Prefab);
         SceneObject obj;
         if (instance)
         {
-            obj = ObjectCopier.Copy(Template(keys[NodeKeys.Prefab], PathOf(parent, name ?? locator)));
+            obj = ObjectCopier.Copy(Template(keys[NodeKeys.Prefab], PathOf(parent, name ?? Locator(parent, index))));
             if (name != null) obj.Name = name;
         }
         else
         {
-            if (name == null) throw Fail(PathOf(parent, locator), "name", "missing: every object needs a name");
+            if (name == null) throw Fail(PathOf(parent, Locator(parent, index)), "name", "missing: every object needs a name");
             obj = new SceneObject(name);
         }
         if (parent == null) _roots.Add(obj);
@@ -99,7 +103,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
     {
         if (children.ValueKind != JsonValueKind.Array) throw Fail(obj.Path, "children", ContentValues.Expected("an array of objects", children).Message);
         int i = 0;
-        foreach (var child in children.EnumerateArray()) ReadNode(child, obj, $"children[{i++}]");
+        foreach (var child in children.EnumerateArray()) ReadNode(child, obj, i++);
     }
 
     /// <summary>Name, tag, layer, active flag, local pose and components of a node, onto <paramref name="obj"/>.</summary>
@@ -159,8 +163,9 @@ internal sealed partial class ObjectFileLoader : IContentScope
         int i = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            var label = $"components[{i++}]";
-            if (entry.ValueKind != JsonValueKind.Object) throw Fail(obj.Path, label, ContentValues.Expected("an object such as {\"type\": \"BoxCollider\"}", entry).Message);
+            int at = i++;
+            string Label() => $"components[{at}]";
+            if (entry.ValueKind != JsonValueKind.Object) throw Fail(obj.Path, Label(), ContentValues.Expected("an object such as {\"type\": \"BoxCollider\"}", entry).Message);
             string? typeName = null;
             JsonElement enabled = default;
             bool hasEnabled = false;
@@ -168,19 +173,19 @@ internal sealed partial class ObjectFileLoader : IContentScope
             {
                 if (p.NameEquals("type"u8))
                 {
-                    if (typeName != null) throw Fail(obj.Path, label + ".type", "given twice");
-                    if (p.Value.ValueKind != JsonValueKind.String) throw Fail(obj.Path, label + ".type", ContentValues.Expected("a component type name", p.Value).Message);
+                    if (typeName != null) throw Fail(obj.Path, Label() + ".type", "given twice");
+                    if (p.Value.ValueKind != JsonValueKind.String) throw Fail(obj.Path, Label() + ".type", ContentValues.Expected("a component type name", p.Value).Message);
                     typeName = p.Value.GetString()!;
                 }
                 else if (p.NameEquals("enabled"u8))
                 {
-                    if (hasEnabled) throw Fail(obj.Path, label + ".enabled", "given twice");
+                    if (hasEnabled) throw Fail(obj.Path, Label() + ".enabled", "given twice");
                     enabled = p.Value;
                     hasEnabled = true;
                 }
             }
-            if (typeName == null) throw Fail(obj.Path, label, "missing \"type\": the component's type name");
-            var type = Library.Types.Find(typeName, out var problem) ?? throw Fail(obj.Path, label, problem!);
+            if (typeName == null) throw Fail(obj.Path, Label(), "missing \"type\": the component's type name");
+            var type = Library.Types.Find(typeName, out var problem) ?? throw Fail(obj.Path, Label(), problem!);
 
             Component? component = null;
             if (existing)
@@ -203,7 +208,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
                 }
                 catch (TargetInvocationException ex)
                 {
-                    throw Fail(obj.Path, label, $"could not create {type.Name}: {ex.InnerException?.Message ?? ex.Message}", ex);
+                    throw Fail(obj.Path, Label(), $"could not create {type.Name}: {ex.InnerException?.Message ?? ex.Message}", ex);
                 }
                 obj.AddComponent(component);
             }
@@ -236,6 +241,16 @@ internal sealed partial class ObjectFileLoader : IContentScope
         }
     }
 
+    private string ReadName(JsonElement value, SceneObject? parent, int index)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            var text = value.GetString()!;
+            if (text.Length > 0 && !text.Contains('/', StringComparison.Ordinal)) return text;
+        }
+        return ReadName(value, PathOf(parent, Locator(parent, index)));
+    }
+
     private string ReadName(JsonElement value, string where)
     {
         if (value.ValueKind != JsonValueKind.String) throw Fail(where, "name", ContentValues.Expected("a name", value).Message);
@@ -247,6 +262,10 @@ internal sealed partial class ObjectFileLoader : IContentScope
 
     private static System.Numerics.Vector3 ReadScale(JsonElement value) =>
         value.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector3(ContentValues.ReadFloat(value)) : ContentValues.ReadVector3(value);
+
+    /// <summary>How messages name an object whose name is not known: its place in its list.</summary>
+    private static string Locator(SceneObject? parent, int index) =>
+        index < 0 ? "(top)" : parent == null ? $"objects[{index}]" : $"children[{index}]";
 
     private static string PathOf(SceneObject? parent, string name) => parent == null ? name : parent.Path + "/" + name;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace CannonClash.Platform;
@@ -112,11 +113,12 @@ internal sealed class ValueReaders
     {
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
         var names = Enum.GetNames(type);
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var n in names) values[n] = Enum.Parse(type, n);
         var describe = $"one of {Names.List(names)}";
         object Part(JsonElement element, string text)
         {
-            text = text.Trim();
-            if (text.Length > 0 && (char.IsLetter(text[0]) || text[0] == '_') && Array.IndexOf(names, text) >= 0) return Enum.Parse(type, text);
+            if (values.TryGetValue(text, out var value) || values.TryGetValue(text = text.Trim(), out value)) return value;
             var close = Names.Closest(text, names);
             throw new ContentValueException($"\"{text}\" is not a {type.Name} ({(close != null ? $"did you mean \"{close}\"? " : "")}{describe})");
         }
@@ -166,17 +168,22 @@ internal sealed class ValueReaders
 
     private ValueReader ListReader(Type listType)
     {
-        var element = For(listType.GetGenericArguments()[0]);
+        var elementType = listType.GetGenericArguments()[0];
+        var element = For(elementType);
+        var make = typeof(ValueReaders).GetMethod(nameof(MakeList), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(elementType).CreateDelegate<Func<int, IList>>();
         return (v, s) =>
         {
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.Array) throw ContentValues.Expected("an array", v);
-            var list = (IList)Activator.CreateInstance(listType, v.GetArrayLength())!;
+            var list = make(v.GetArrayLength());
             int i = 0;
             foreach (var e in v.EnumerateArray()) list.Add(Element(element, e, s, i++));
             return list;
         };
     }
+
+    private static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     private static object? Element(ValueReader reader, JsonElement e, IContentScope scope, int index)
     {

@@ -85,7 +85,7 @@ public static class ObjectCopier
                     foreach (var item in list) copy.Add(Remap(item, elementType, map));
                     return copy;
                 }
-            case ValueType when ReferenceFields(value.GetType()) is { Length: > 0 } fields:
+            case ValueType when !value.GetType().IsPrimitive && ReferenceFields(value.GetType()) is { Length: > 0 } fields:
                 // value is a boxed copy already; remap the references inside it in place.
                 foreach (var field in fields) field.SetValue(value, Remap(field.GetValue(value), field.FieldType, map));
                 return value;

@@ -6,13 +6,13 @@ using Jitter2.LinearMath;
 namespace CannonClash.Platform;
 
 /// <summary>
-/// Keeps the simulated bodies in step with the components: registration and removal, compound bodies, the push of
-/// moved transforms before a step, the pull of dynamic poses after it, and the hold of frozen position axes.
+/// Keeps the set of simulated bodies in step with the components: bodies join and leave, colliders attach to the
+/// nearest body above them (compound bodies) or stand alone as static bodies, and body properties write through.
+/// Structural changes of colliders wait for the next step; property changes apply at once.
 /// </summary>
 internal sealed class BodyRegistry
 {
     private const float DefaultAngularDamping = 0.005f;
-    private const float MinimumMass = 1e-6f;
 
     private readonly PhysicsWorld _physics;
     private readonly World _world;
@@ -22,13 +22,11 @@ internal sealed class BodyRegistry
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _scratch = new();
     private float _dampingDt = 0.02f;
-    private bool _gravityChanged;
 
     public BodyRegistry(PhysicsWorld physics, World world)
     {
         _physics = physics;
         _world = world;
-        world.PostSubStep += HoldFrozenAxes;
     }
 
     /// <summary>Rigid body components in the simulation.</summary>
@@ -36,6 +34,15 @@ internal sealed class BodyRegistry
 
     /// <summary>Static colliders in the simulation.</summary>
     public IReadOnlyList<BodyEntry> Statics => _statics;
+
+    /// <summary>Bodies with frozen position axes.</summary>
+    public IReadOnlyList<BodyEntry> Frozen => _frozen;
+
+    /// <summary>The step length damping is worked out for.</summary>
+    public float StepLength => _dampingDt;
+
+    /// <summary>The smallest mass a body is given (level data may say zero).</summary>
+    public const float MinimumMass = 1e-6f;
 
     // ---- bodies ---------------------------------------------------------------------------------------------
 
@@ -90,9 +97,9 @@ internal sealed class BodyRegistry
         entry.Colliders.Clear();
         _physics.Triggers.ForEachOwnedBy(entry, Release);
         body.BeginCollide -= _physics.Events.BeginCollideHandler;
+        SetFrozen(entry, RigidbodyConstraints.None); // reads the body's position: before it leaves the world
         _world.Remove(body);
         SwapRemove(_bodies, entry);
-        SetFrozen(entry, RigidbodyConstraints.None);
         rb.Entry = null;
         rb.World = null;
     }
@@ -200,45 +207,12 @@ internal sealed class BodyRegistry
         entry.Body.Damping = (linear, DefaultAngularDamping);
     }
 
-    /// <summary>World gravity changed: every body's velocity change for the next step is stale.</summary>
-    public void GravityChanged() => _gravityChanged = true;
-
-    /// <summary>
-    /// The library works out a body's gravity for a step at the end of the step before, so a change of gravity (or
-    /// of whether a body feels it, or a new body) would show one step late: redo that part before stepping.
-    /// </summary>
-    private void RefreshGravity(BodyEntry entry)
-    {
-        entry.GravityDirty = false;
-        var body = entry.Body;
-        ref var data = ref body.Data;
-        if (data.MotionType != MotionType.Dynamic) return;
-        float substepDt = _dampingDt / _world.SubstepCount;
-        data.DeltaVelocity = body.AffectedByGravity ? _world.Gravity * substepDt : JVector.Zero;
-    }
-
     /// <summary>Damping is per step: follow a change of the step length.</summary>
     public void SetStepLength(float dt)
     {
         if (dt == _dampingDt) return;
         _dampingDt = dt;
         foreach (var e in _bodies) ApplyDamping(e);
-    }
-
-    /// <summary>Holds frozen position axes after every sub-step (called inside the step, on the stepping thread).</summary>
-    private void HoldFrozenAxes(TimeStep step)
-    {
-        var list = _frozen;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            ref var data = ref e.Body.Data;
-            if (data.MotionType != MotionType.Dynamic) continue;
-            var axes = e.FrozenAxes;
-            if ((axes & RigidbodyConstraints.FreezePositionX) != 0) { data.Position.X = e.FrozenPosition.X; data.Velocity.X = 0; }
-            if ((axes & RigidbodyConstraints.FreezePositionY) != 0) { data.Position.Y = e.FrozenPosition.Y; data.Velocity.Y = 0; }
-            if ((axes & RigidbodyConstraints.FreezePositionZ) != 0) { data.Position.Z = e.FrozenPosition.Z; data.Velocity.Z = 0; }
-        }
     }
 
     // ---- colliders ------------------------------------------------------------------------------------------
@@ -288,6 +262,13 @@ internal sealed class BodyRegistry
         return null;
     }
 
+    /// <summary>Attaches every collider that waits (before a step).</summary>
+    public void AttachPending()
+    {
+        for (int i = 0; i < _pending.Count; i++) Attach(_pending[i]);
+        _pending.Clear();
+    }
+
     private void Attach(Collider c)
     {
         c.Pending = false;
@@ -330,128 +311,6 @@ internal sealed class BodyRegistry
         }
         c.Owner = entry;
         c.Attached = true;
-    }
-
-    // ---- the step -------------------------------------------------------------------------------------------
-
-    /// <summary>Before a step: attach waiting colliders, push moved transforms and changed shapes.</summary>
-    public void PushAll()
-    {
-        for (int i = 0; i < _pending.Count; i++) Attach(_pending[i]);
-        _pending.Clear();
-        bool gravityChanged = _gravityChanged;
-        _gravityChanged = false;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var entry = _bodies[i];
-            Push(entry);
-            if (gravityChanged || entry.GravityDirty) RefreshGravity(entry);
-        }
-        for (int i = 0; i < _statics.Count; i++) Push(_statics[i]);
-    }
-
-    private void Push(BodyEntry entry)
-    {
-        var t = entry.Frame;
-        var body = entry.Body;
-        long stamp = t.ChangeStamp;
-        if (stamp != entry.FrameStamp)
-        {
-            var parent = t.Parent;
-            long parentStamp = parent?.ChangeStamp ?? 0;
-            bool moved = true, turned = true;
-            if (entry.HasWrittenPose && parentStamp == entry.ParentStamp)
-            {
-                // Only what code changed since the last pull goes in: a turn alone keeps the simulated position.
-                moved = t.LocalPosition != entry.WrittenLocalPosition;
-                turned = t.LocalRotation != entry.WrittenLocalRotation;
-            }
-            if (moved)
-            {
-                var p = t.Position.ToJ();
-                if (p != body.Position)
-                {
-                    body.Position = p;
-                    entry.FrozenPosition = p;
-                }
-            }
-            if (turned)
-            {
-                var q = t.Rotation.ToJ();
-                if (q != body.Orientation) body.Orientation = q;
-            }
-            entry.FrameStamp = stamp;
-            entry.ParentStamp = parentStamp;
-            entry.PulledPosition = body.Position;
-            entry.PulledOrientation = body.Orientation;
-            entry.WrittenLocalPosition = t.LocalPosition;
-            entry.WrittenLocalRotation = t.LocalRotation;
-            entry.HasWrittenPose = true;
-        }
-
-        bool reshaped = false;
-        var colliders = entry.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            long cs = c.Transform.ChangeStamp;
-            if (cs == c.Stamp && !c.GeometryDirty) continue;
-            c.Stamp = cs;
-            c.GeometryDirty = false;
-            ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
-            if (!c.Shape!.SetGeometry(offset, rotation, size)) continue;
-            _world.DynamicTree.Update(c.Shape);
-            reshaped = true;
-        }
-        if (reshaped)
-        {
-            // A stale contact of the old shape would push the new one (a shrunk sphere got lifted).
-            body.ClearContactCache();
-            body.SetActivationState(true);
-            if (!entry.IsStatic) entry.MassDirty = true;
-        }
-        if (entry.MassDirty)
-        {
-            entry.MassDirty = false;
-            body.SetMassInertia(MathF.Max(entry.Component!.Mass, MinimumMass));
-        }
-    }
-
-    /// <summary>After a step: write the poses of dynamic bodies into their transforms.</summary>
-    public void PullAll()
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var entry = _bodies[i];
-            ref var data = ref entry.Body.Data;
-            if (data.MotionType != MotionType.Dynamic) continue;
-            if (data.Position == entry.PulledPosition && data.Orientation == entry.PulledOrientation) continue;
-            entry.PulledPosition = data.Position;
-            entry.PulledOrientation = data.Orientation;
-
-            var t = entry.Frame;
-            var parent = t.Parent;
-            var position = data.Position.ToNumerics();
-            var rotation = data.Orientation.ToNumerics();
-            if (parent == null)
-            {
-                t.LocalPosition = position;
-                t.LocalRotation = rotation;
-            }
-            else
-            {
-                Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
-                t.LocalPosition = Vector3.Transform(position, inverse);
-                t.LocalRotation = Quaternion.Conjugate(parent.Rotation) * rotation;
-            }
-            entry.WrittenLocalPosition = t.LocalPosition;
-            entry.WrittenLocalRotation = t.LocalRotation;
-            entry.HasWrittenPose = true;
-            entry.FrameStamp = t.ChangeStamp;
-            entry.ParentStamp = parent?.ChangeStamp ?? 0;
-            var colliders = entry.Colliders;
-            for (int k = 0; k < colliders.Count; k++) colliders[k].Stamp = colliders[k].Transform.ChangeStamp;
-        }
     }
 
     /// <summary>Drops whatever is left of an unloaded scene (its components normally left on their own).</summary>

@@ -35,37 +35,33 @@ internal sealed class PhysicsEvents
     /// <summary>The handler every simulated body's contact-begin event is bound to (one delegate for all).</summary>
     public Action<Arbiter> BeginCollideHandler { get; }
 
-    private struct ContactRecord
+    // The records order themselves (the default sort of comparable structs allocates nothing).
+    private struct ContactRecord : IComparable<ContactRecord>
     {
         public ulong KeyA, KeyB;
         public Collider A, B;
         public Rigidbody? BodyA, BodyB;
+
+        public readonly int CompareTo(ContactRecord other)
+        {
+            int c = KeyA.CompareTo(other.KeyA);
+            return c != 0 ? c : KeyB.CompareTo(other.KeyB);
+        }
     }
 
-    private struct TriggerRecord
+    private struct TriggerRecord : IComparable<TriggerRecord>
     {
         public ulong KeyTrigger, KeyOther;
         public Collider Trigger, Other;
         public Rigidbody? TriggerBody, OtherBody;
         public bool Enter;
-    }
 
-    private readonly struct ContactOrder : IComparer<ContactRecord>
-    {
-        public int Compare(ContactRecord x, ContactRecord y)
+        /// <summary>Exits before enters, then by the pair's ids.</summary>
+        public readonly int CompareTo(TriggerRecord other)
         {
-            int c = x.KeyA.CompareTo(y.KeyA);
-            return c != 0 ? c : x.KeyB.CompareTo(y.KeyB);
-        }
-    }
-
-    private readonly struct TriggerOrder : IComparer<TriggerRecord>
-    {
-        public int Compare(TriggerRecord x, TriggerRecord y)
-        {
-            if (x.Enter != y.Enter) return x.Enter ? 1 : -1;
-            int c = x.KeyTrigger.CompareTo(y.KeyTrigger);
-            return c != 0 ? c : x.KeyOther.CompareTo(y.KeyOther);
+            if (Enter != other.Enter) return Enter ? 1 : -1;
+            int c = KeyTrigger.CompareTo(other.KeyTrigger);
+            return c != 0 ? c : KeyOther.CompareTo(other.KeyOther);
         }
     }
 
@@ -122,8 +118,7 @@ internal sealed class PhysicsEvents
             int owedBefore = _owed.Count;
             for (int i = 0; i < owedBefore; i++) DeliverTrigger(_owed[i]);
 
-            var contacts = CollectionsMarshal.AsSpan(_contacts);
-            contacts.Sort(default(ContactOrder));
+            CollectionsMarshal.AsSpan(_contacts).Sort();
             ulong lastA = 0, lastB = 0;
             for (int i = 0; i < _contacts.Count; i++)
             {
@@ -137,7 +132,7 @@ internal sealed class PhysicsEvents
             }
             _contacts.Clear();
 
-            CollectionsMarshal.AsSpan(_triggers).Sort(default(TriggerOrder));
+            CollectionsMarshal.AsSpan(_triggers).Sort();
             for (int i = 0; i < _triggers.Count; i++) DeliverTrigger(_triggers[i]);
             _triggers.Clear();
 

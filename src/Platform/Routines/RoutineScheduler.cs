@@ -4,7 +4,10 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// Steps every running routine at its waits: frame waits after the per-frame update, physics-step waits after
-/// each physics step. A routine never resumes in the frame in which it began its wait.
+/// each physics step. A routine never resumes in the frame in which it began a frame wait (next frame, seconds,
+/// real seconds, condition, or another routine that was already over by then); a physics-step wait resumes after
+/// the next physics step, which may come in the same frame. A routine waiting for another one that it is the first
+/// to wait for resumes the moment that one ends, as if the two were one routine. Waits allocate nothing.
 /// </summary>
 public sealed class RoutineScheduler
 {

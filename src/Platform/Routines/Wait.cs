@@ -39,7 +39,11 @@ public sealed class WaitInstruction
     public Func<bool>? Condition { get; internal set; }
 }
 
-/// <summary>Factory of the waits routines yield. Each call reuses one shared instance, so no wait allocates.</summary>
+/// <summary>
+/// Factory of the waits routines yield. Each call reuses one shared instance per kind, so no wait allocates; yield
+/// the result at once and do not keep it (a later call changes it). For a wait to keep, make a
+/// <see cref="WaitInstruction"/> of your own.
+/// </summary>
 public static class Wait
 {
     [ThreadStatic] private static WaitInstruction? _seconds;

@@ -18,8 +18,9 @@ public enum TweenKind
 
 /// <summary>
 /// One running tween. The start value is taken when the tween starts (after its delay); a tween of duration 0 takes
-/// its end value at the next tween update. Configure it fluently right after creating it; a handle must not be kept
-/// past completion.
+/// its end value at the next tween update. Configure it fluently right after creating it. Tweens are pooled: once a
+/// tween has completed or been killed its object is reused for a later tween, so a handle must not be kept past
+/// completion (killing through a stale handle would stop the later tween); ask the manager by target instead.
 /// </summary>
 public sealed class Tween
 {

@@ -157,7 +157,8 @@ public class ContactRuleTests
 
     [Theory]
     [InlineData(0.1, 1)]
-    [InlineData(0.2, 2)]
+    [InlineData(0.19, 1)]
+    [InlineData(0.25, 2)]
     public void The_effect_gate_allows_one_effect_per_0_2_s_for_the_whole_match(double gap, int effects)
     {
         var duel = new Duel();

@@ -132,6 +132,25 @@ public sealed class FixturePool : Component
     }
 }
 
+/// <summary>A value type the library does not know until a test registers a reader for it.</summary>
+public readonly record struct FixtureNote(string Text);
+
+/// <summary>An asset type of the tests' own: a tuning sheet that names a material and a note.</summary>
+public sealed class FixtureTuning
+{
+    public float gain = 1;
+    public Material? material;
+    public FixtureNote note;
+    public string Name { get; set; } = "";
+}
+
+/// <summary>Holds the tests' own asset and value types.</summary>
+public sealed class FixtureTuned : Component
+{
+    public FixtureTuning? tuning;
+    public FixtureNote note;
+}
+
 /// <summary>Its constructor fails, as a component with a broken default would.</summary>
 public sealed class FixtureFaulty : Component
 {

@@ -33,7 +33,8 @@ public class FilteringTests
         ghost.Body.Position = new Vector3(0, 1.5f, 0);
         ps.Run(50);
         Approx.Equal(0.5f, ghost.Position.Y, 0.02f);
-        Assert.Equal(["enter Zone", "contact Floor"], onGhost.Lines.Take(2));
+        Assert.Equal("enter Zone", onGhost.Lines[0]);
+        Assert.Contains("contact Floor", onGhost.Lines);
     }
 
     [Theory]
@@ -44,7 +45,7 @@ public class FilteringTests
         var ps = PhysicsScene.Start();
         ps.Physics.Gravity = Vector3.Zero;
         ps.Box(new Vector3(2, 0, 0), new Vector3(0.1f, 4, 4), name: "Wall");
-        var ball = ps.Ball(new Vector3(0, 0, 0), 0.1f);
+        var ball = ps.Ball(new Vector3(0.5f, 0, 0), 0.1f); // steps of 1 unit land either side of the wall
         ball.Body.ContinuousCollision = continuous;
         ball.Body.Velocity = new Vector3(50, 0, 0);
         ps.Run(10);

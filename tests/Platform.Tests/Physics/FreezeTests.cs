@@ -18,7 +18,7 @@ public class FreezeTests
             ps.Run(1);
             foreach (var b in balls)
             {
-                worstHeight = MathF.Max(worstHeight, MathF.Abs(b.Position.Y - 0.5f));
+                worstHeight = MathF.Max(worstHeight, MathF.Abs(b.Position.Y));
                 worstSpeed = MathF.Max(worstSpeed, b.Body.Velocity.Length());
             }
         }

@@ -1,0 +1,48 @@
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using CannonClash.Platform;
+
+namespace CannonClash.Bench.Content;
+
+/// <summary>
+/// Loading a 2,000-object level against the floor: System.Text.Json reading and parsing the same file with the
+/// same options and doing nothing with it. The Ratio column is the load time over the floor (goal: at most 4).
+/// </summary>
+[MemoryDiagnoser]
+public class SceneLoadBenchmark
+{
+    private string _folder = "";
+    private ContentLibrary _library = null!;
+
+    /// <summary>Which file: every ball spelled out, or every ball a prefab instance with an override.</summary>
+    [Params(LevelFiles.Plain, LevelFiles.Prefabs)]
+    public string Scene { get; set; } = LevelFiles.Plain;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = LevelFiles.Write(Path.Combine(Path.GetTempPath(), "cannon-clash-bench-content-" + Environment.ProcessId));
+        _library = new ContentLibrary(_folder, typeof(BenchGround).Assembly);
+        _library.LoadSceneObjects(Scene); // prefabs and materials are loaded once per library, as in the game
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+
+    [Benchmark(Baseline = true, Description = "parse only (floor)")]
+    public int ParseOnly()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(_folder, Scene));
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
+        return doc.RootElement.GetArrayLengthOrZero();
+    }
+
+    [Benchmark(Description = "load scene")]
+    public int Load() => _library.LoadSceneObjects(Scene).Count;
+}
+
+internal static class JsonElementExtensions
+{
+    /// <summary>Touches the parsed root so the parse cannot be skipped.</summary>
+    public static int GetArrayLengthOrZero(this JsonElement e) => e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : (int)e.ValueKind;
+}

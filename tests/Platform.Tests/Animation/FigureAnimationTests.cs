@@ -1,0 +1,89 @@
+namespace CannonClash.Platform.Tests;
+
+/// <summary>The clips: looping ones join up, one-shots start and end at rest, variants differ.</summary>
+public class FigureAnimationTests
+{
+    [Theory]
+    [InlineData(FigureState.Idle, 0)]
+    [InlineData(FigureState.Idle, 4)]
+    [InlineData(FigureState.Run, 0)]
+    [InlineData(FigureState.Dance, 1)]
+    [InlineData(FigureState.Dance, 2)]
+    public void Looping_clips_repeat_every_loop(FigureState state, int variant)
+    {
+        Assert.True(FigureAnimation.Loops(state));
+        foreach (var t in (float[])[0.1f, 0.37f, 0.8f])
+        {
+            var a = FigureAnimation.Sample(state, variant, t);
+            var b = FigureAnimation.Sample(state, variant, t + 3f);
+            Approx.Equal(a.LeftArmRaise, b.LeftArmRaise, 1e-2f);
+            Approx.Equal(a.RightLegSwing, b.RightLegSwing, 1e-2f);
+            Approx.Equal(a.Bob, b.Bob, 1e-4f);
+        }
+    }
+
+    [Theory]
+    [InlineData(FigureState.Punch)]
+    [InlineData(FigureState.Upgrade)]
+    public void One_shots_start_and_end_at_rest(FigureState state)
+    {
+        Assert.False(FigureAnimation.Loops(state));
+        var start = FigureAnimation.Sample(state, 0, 0f);
+        var end = FigureAnimation.Sample(state, 0, 1f);
+        Approx.Equal(0f, start.RightArmSwing, 1e-3f);
+        Approx.Equal(0f, end.RightArmSwing, 1e-3f);
+        Approx.Equal(0f, end.Bob, 1e-3f);
+        Approx.Equal(0f, end.LeftArmRaise, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0, "right")]
+    [InlineData(1, "left")]
+    [InlineData(3, "left")]
+    public void A_punch_throws_the_arm_that_PunchRange_picks_straight_ahead(int punchRange, string arm)
+    {
+        var peak = FigureAnimation.Sample(FigureState.Punch, punchRange, 0.25f);
+        float thrown = arm == "right" ? peak.RightArmSwing : peak.LeftArmSwing;
+        float other = arm == "right" ? peak.LeftArmSwing : peak.RightArmSwing;
+        Assert.InRange(thrown, 80f, 95f);
+        Assert.True(other < 0, "the other arm pulls back");
+    }
+
+    [Fact]
+    public void Running_swings_legs_against_each_other_and_arms_against_legs()
+    {
+        var p = FigureAnimation.Sample(FigureState.Run, 0, 0.25f);
+        Assert.True(p.LeftLegSwing > 20 && p.RightLegSwing < -20);
+        Assert.True(p.LeftArmSwing < 0 && p.RightArmSwing > 0);
+        Assert.True(p.Lean > 0, "a runner leans forward");
+    }
+
+    [Fact]
+    public void Every_idle_and_dance_variant_moves_differently()
+    {
+        var idles = Enumerable.Range(0, FigureAnimation.IdleVariants).Select(v => Signature(FigureState.Idle, v)).ToList();
+        var dances = Enumerable.Range(0, FigureAnimation.DanceVariants).Select(v => Signature(FigureState.Dance, v)).ToList();
+        Assert.Equal(idles.Count, idles.Distinct().Count());
+        Assert.Equal(dances.Count, dances.Distinct().Count());
+        Assert.Equal(Signature(FigureState.Dance, 1), Signature(FigureState.Dance, 1 + FigureAnimation.DanceVariants));
+    }
+
+    [Fact]
+    public void The_beat_offset_shifts_a_dance_in_time()
+    {
+        var shifted = FigureAnimation.Sample(FigureState.Dance, 0, 0.1f, beatOffset: 0.2f);
+        var later = FigureAnimation.Sample(FigureState.Dance, 0, 0.3f);
+        Approx.Equal(later.LeftArmRaise, shifted.LeftArmRaise, 1e-3f);
+    }
+
+    private static string Signature(FigureState state, int variant)
+    {
+        var parts = new List<string>();
+        foreach (var t in (float[])[0.1f, 0.3f, 0.6f, 0.85f])
+        {
+            var p = FigureAnimation.Sample(state, variant, t);
+            parts.Add($"{p.Bob:F2}/{p.Lean:F0}/{p.Twist:F0}/{p.LeftArmSwing:F0}/{p.LeftArmRaise:F0}/{p.RightArmSwing:F0}/{p.RightArmRaise:F0}/{p.LeftLegSwing:F0}/{p.RightLegSwing:F0}");
+        }
+        return string.Join(" ", parts);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace CannonClash.Platform.Tests;
+
+/// <summary>The crowd figure: a plain ball at weight 0, a small soldier at weight 100, posed bone by bone.</summary>
+public class FigureMeshTests
+{
+    private static readonly MeshData Mesh = FigureMesh.Mesh;
+    private static readonly Vector3 BallCentre = new(0, FigureMesh.BallRadius, 0);
+
+    [Fact]
+    public void At_weight_0_everything_lies_on_or_inside_the_ball_resting_on_the_origin()
+    {
+        int onSurface = 0;
+        foreach (var p in Mesh.Positions)
+        {
+            float d = Vector3.Distance(p, BallCentre);
+            Assert.True(d <= FigureMesh.BallRadius + 1e-4f, $"vertex {p} sticks out of the ball");
+            if (MathF.Abs(d - FigureMesh.BallRadius) < 1e-4f) onSurface++;
+        }
+        Assert.True(onSurface >= 40, "the ball's surface is made of the torso's vertices");
+        Approx.Equal(0f, Mesh.Positions.Min(p => p.Y), 1e-4f);
+    }
+
+    [Fact]
+    public void At_weight_100_the_figure_is_a_soldier_with_head_arms_and_legs_in_place()
+    {
+        var p = Mesh.MorphPositions!;
+        var bones = Mesh.Bones!;
+        float top = p.Max(v => v.Y);
+        Assert.True(top > 2 * FigureMesh.BallRadius, "the head rises above the ball's height");
+        Approx.Equal(0f, p.Min(v => v.Y), 0.05f);
+        for (int i = 0; i < p.Length; i++)
+        {
+            switch ((FigureBone)bones[i])
+            {
+                case FigureBone.LeftArm:
+                    Assert.True(p[i].X < -0.3f && p[i].Y <= FigureMesh.RightShoulder.Y + 0.01f);
+                    break;
+                case FigureBone.RightArm:
+                    Assert.True(p[i].X > 0.3f && p[i].Y <= FigureMesh.RightShoulder.Y + 0.01f);
+                    break;
+                case FigureBone.LeftLeg:
+                    Assert.True(p[i].X < 0 && p[i].Y <= FigureMesh.RightHip.Y + 0.01f);
+                    break;
+                case FigureBone.RightLeg:
+                    Assert.True(p[i].X > 0 && p[i].Y <= FigureMesh.RightHip.Y + 0.01f);
+                    break;
+            }
+        }
+        foreach (var bone in Enum.GetValues<FigureBone>()) Assert.Contains((byte)bone, bones);
+    }
+
+    [Fact]
+    public void Pivots_mirror_left_and_right()
+    {
+        Approx.Equal(FigureMesh.Pivot(FigureBone.RightArm) * new Vector3(-1, 1, 1), FigureMesh.Pivot(FigureBone.LeftArm));
+        Approx.Equal(FigureMesh.Pivot(FigureBone.RightLeg) * new Vector3(-1, 1, 1), FigureMesh.Pivot(FigureBone.LeftLeg));
+        Approx.Equal(Vector3.Zero, FigureMesh.Pivot(FigureBone.Body));
+    }
+
+    [Fact]
+    public void Morph_normals_are_unit_and_every_vertex_has_a_shade()
+    {
+        foreach (var n in Mesh.MorphNormals!) Approx.Equal(1f, n.Length(), 1e-4f);
+        Assert.All(Mesh.Shades!, s => Assert.InRange(s, 0.5f, 1f));
+    }
+}

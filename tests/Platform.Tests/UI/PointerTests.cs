@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace CannonClash.Platform.Tests;
+
+/// <summary>The pointer and the UI: what counts as over the UI, and when a button's handler runs.</summary>
+public class PointerTests
+{
+    /// <summary>A 540 x 960 screen (canvas scale 0.5) with a panel group holding a 400 x 200 button at the centre.</summary>
+    private sealed class Ui
+    {
+        public HeadlessHost Host = null!;
+        public CanvasGroup Panel = null!;
+        public Button Button = null!;
+        public Image ButtonImage = null!;
+        public Text Label = null!;
+        public Clicks Target = null!;
+
+        // screen pixels (y up): centre of the button, a point on the label, a point outside everything
+        public static readonly Vector2 OnButton = new(270, 480);
+        public static readonly Vector2 OnLabel = new(20, 940);
+        public static readonly Vector2 Outside = new(270, 100);
+
+        public static Ui Build()
+        {
+            var ui = new Ui();
+            ui.Host = World.Start(scene =>
+            {
+                var canvas = scene.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                var panel = scene.CreateObject("Panel", canvas.Transform);
+                var prt = panel.AddComponent<RectTransform>();
+                prt.AnchorMin = Vector2.Zero;
+                prt.AnchorMax = Vector2.One;
+                prt.SizeDelta = Vector2.Zero;
+                ui.Panel = panel.AddComponent<CanvasGroup>();
+                var button = scene.CreateObject("Next", panel.Transform);
+                button.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 200);
+                ui.ButtonImage = button.AddComponent<Image>();
+                ui.Button = button.AddComponent<Button>();
+                ui.Target = canvas.AddComponent<Clicks>();
+                ui.Button.Target = ui.Target;
+                ui.Button.Handler = nameof(Clicks.NextClick);
+                var label = scene.CreateObject("Level", canvas.Transform);
+                var lrt = label.AddComponent<RectTransform>();
+                lrt.AnchorMin = lrt.AnchorMax = lrt.Pivot = new Vector2(0, 1);
+                lrt.SizeDelta = new Vector2(200, 100);
+                ui.Label = label.AddComponent<Text>();
+            });
+            ui.Host.Engine.SetService(new ScreenInfo { Size = new Vector2(540, 960) });
+            return ui;
+        }
+
+        public void Tap(Vector2 at)
+        {
+            Host.Input.Tap(at);
+            Host.Step();
+        }
+    }
+
+    private sealed class Clicks : Component
+    {
+        public int Count;
+
+        public void NextClick() => Count++;
+    }
+
+    [Fact]
+    public void Graphics_that_catch_the_pointer_count_as_over_the_ui()
+    {
+        var ui = Ui.Build();
+        var input = ui.Host.Engine.Input;
+        ui.Host.Input.MoveTo(Ui.OnButton);
+        ui.Host.Step();
+        Assert.True(input.IsPointerOverUi);
+        Assert.True(UiInput.Of(ui.Host.Engine).IsOverUi(Ui.OnLabel));
+        Assert.False(UiInput.Of(ui.Host.Engine).IsOverUi(Ui.Outside));
+
+        ui.Label.RaycastTarget = false;
+        Assert.False(UiInput.Of(ui.Host.Engine).IsOverUi(Ui.OnLabel));
+        ui.Panel.Alpha = 0;
+        Assert.True(input.IsPointerOverUi, "an invisible group still catches the pointer");
+        ui.Panel.BlocksRaycasts = false;
+        Assert.False(input.IsPointerOverUi);
+        ui.Panel.BlocksRaycasts = true;
+        ui.Button.SceneObject.SetActive(false);
+        Assert.False(input.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void A_press_and_release_on_the_button_calls_its_handler_once()
+    {
+        var ui = Ui.Build();
+        ui.Tap(Ui.OnButton);
+        Assert.Equal(1, ui.Target.Count);
+
+        ui.Host.Input.Press(Ui.OnButton);
+        ui.Host.Step();
+        Assert.True(ui.Button.IsPressed);
+        Assert.Equal(1, ui.Target.Count);
+        ui.Host.Input.Release();
+        ui.Host.Step();
+        Assert.False(ui.Button.IsPressed);
+        Assert.Equal(2, ui.Target.Count);
+    }
+
+    [Theory]
+    [InlineData("press outside, release on it")]
+    [InlineData("press on it, release outside")]
+    public void A_press_that_does_not_start_and_end_on_the_button_does_not_click(string how)
+    {
+        var ui = Ui.Build();
+        ui.Host.Input.Press(how.StartsWith("press outside", StringComparison.Ordinal) ? Ui.Outside : Ui.OnButton);
+        ui.Host.Step();
+        ui.Host.Input.MoveTo(how.StartsWith("press outside", StringComparison.Ordinal) ? Ui.OnButton : Ui.Outside);
+        ui.Host.Step();
+        ui.Host.Input.Release();
+        ui.Host.Step();
+        Assert.Equal(0, ui.Target.Count);
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("group")]
+    [InlineData("disabled component")]
+    public void A_button_that_is_not_interactable_does_nothing(string what)
+    {
+        var ui = Ui.Build();
+        switch (what)
+        {
+            case "button": ui.Button.Interactable = false; break;
+            case "group": ui.Panel.Interactable = false; break;
+            default: ui.Button.Enabled = false; break;
+        }
+        ui.Tap(Ui.OnButton);
+        Assert.Equal(0, ui.Target.Count);
+        Assert.False(ui.Button.Click());
+        Assert.True(ui.Host.Engine.Input.IsPointerOverUi, "it still covers the screen");
+    }
+
+    [Fact]
+    public void A_handler_that_does_not_exist_is_reported_and_nothing_is_called()
+    {
+        var ui = Ui.Build();
+        ui.Button.Handler = "NoSuchMethod";
+        ui.Tap(Ui.OnButton);
+        Assert.Equal(0, ui.Target.Count);
+        Assert.Contains(ui.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("NoSuchMethod", StringComparison.Ordinal));
+    }
+}
