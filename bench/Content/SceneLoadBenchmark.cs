@@ -7,8 +7,10 @@ namespace CannonClash.Bench.Content;
 /// <summary>
 /// Loading a 2,000-object level against the floor: System.Text.Json reading and parsing the same file with the
 /// same options and doing nothing with it. The Ratio column is the load time over the floor (goal: at most 4).
+/// Runs in process: the project's file name differs from its assembly's, which the default toolchain needs.
 /// </summary>
 [MemoryDiagnoser]
+[InProcess]
 public class SceneLoadBenchmark
 {
     private string _folder = "";

@@ -21,7 +21,9 @@ return 0;
 static void Measure(string name, Func<FoundationWorld> make)
 {
     using var world = make();
-    world.Run(300); // warm up: pools, lists and the JIT settle
+    // warm up until pools and lists have grown and the JIT has moved the hot code to its optimised tier
+    var warm = Stopwatch.StartNew();
+    do world.Run(100); while (warm.Elapsed.TotalSeconds < 1.5);
     const int frames = 1000;
     long before = GC.GetAllocatedBytesForCurrentThread();
     var watch = Stopwatch.StartNew();

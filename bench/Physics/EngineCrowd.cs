@@ -19,7 +19,9 @@ internal sealed class EngineCrowd : IDisposable
     private long _stepStartTicks;
     private long _stepStartBytes;
 
-    public EngineCrowd(int count)
+    /// <param name="count">Number of balls.</param>
+    /// <param name="parented">Put the balls under a container object, as a ground keeps its crowd.</param>
+    public EngineCrowd(int count, bool parented = false)
     {
         _host = new HeadlessHost { FrameDuration = 0.02 };
         _physics = PhysicsWorld.Attach(_host.Engine);
@@ -29,9 +31,10 @@ internal sealed class EngineCrowd : IDisposable
             var floor = scene.CreateObject("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+            var container = parented ? scene.CreateObject("Balls").Transform : null;
             foreach (var start in CrowdLayout.Starts(count))
             {
-                var root = scene.CreateObject("Ball");
+                var root = scene.CreateObject("Ball", container);
                 root.Transform.Position = start;
                 var rb = root.AddComponent<Rigidbody>();
                 rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
@@ -97,13 +100,13 @@ internal sealed class CrowdPusher : Component
     protected internal override void FixedUpdate() => _body.Velocity = CrowdLayout.Push(Transform.Position);
 }
 
-/// <summary>Counts contact begins, so the event path is part of every frame.</summary>
+/// <summary>Counts the contact begins its ball is told of, so the event path is part of every frame.</summary>
 internal sealed class ContactCounter : Component
 {
     public static int Total;
 
     protected internal override void OnContactBegin(Contact contact)
     {
-        if (contact.Other.SceneObject.Name == "Body") Total++;
+        if (contact.Other != null) Total++;
     }
 }

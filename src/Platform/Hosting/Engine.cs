@@ -24,8 +24,9 @@ namespace CannonClash.Platform;
 /// 11. deferred destroys, then a requested scene load (the new scene wakes and enables at once; its starts run at
 ///     step 3 of the next frame);
 /// 12. <see cref="FrameEnded"/>.
-/// A routine, invoke or delay never resumes in the frame in which it began waiting, except that a routine waiting for
-/// another one resumes as soon as that one ends.
+/// A routine's frame wait never ends in the frame in which it began (a physics-step wait ends after the next physics
+/// step; a routine waiting for another one it started resumes as soon as that one ends). Invokes and delays have no
+/// such rule: one that is due by step 6 or 7 of the frame in which it was asked for runs in that frame.
 /// </remarks>
 public sealed class Engine : IDisposable
 {

@@ -6,9 +6,8 @@ using Jitter2.LinearMath;
 namespace CannonClash.Platform;
 
 /// <summary>
-/// Keeps the set of simulated bodies in step with the components: bodies join and leave, colliders attach to the
-/// nearest body above them (compound bodies) or stand alone as static bodies, and body properties write through.
-/// Structural changes of colliders wait for the next step; property changes apply at once.
+/// The rigid body components in the simulation: they join when enabled and leave when disabled (their colliders
+/// then wait to be attached elsewhere), and their properties write through to the simulated body at once.
 /// </summary>
 internal sealed class BodyRegistry
 {
@@ -16,24 +15,23 @@ internal sealed class BodyRegistry
 
     private readonly PhysicsWorld _physics;
     private readonly World _world;
+    private readonly ColliderRegistry _colliders;
     private readonly List<BodyEntry> _bodies = new();
-    private readonly List<BodyEntry> _statics = new();
     private readonly List<BodyEntry> _frozen = new();
-    private readonly List<Collider> _pending = new();
     private readonly List<Collider> _scratch = new();
+    private readonly Action<Collider> _release;
     private float _dampingDt = 0.02f;
 
-    public BodyRegistry(PhysicsWorld physics, World world)
+    public BodyRegistry(PhysicsWorld physics, World world, ColliderRegistry colliders)
     {
         _physics = physics;
         _world = world;
+        _colliders = colliders;
+        _release = Release;
     }
 
     /// <summary>Rigid body components in the simulation.</summary>
     public IReadOnlyList<BodyEntry> Bodies => _bodies;
-
-    /// <summary>Static colliders in the simulation.</summary>
-    public IReadOnlyList<BodyEntry> Statics => _statics;
 
     /// <summary>Bodies with frozen position axes.</summary>
     public IReadOnlyList<BodyEntry> Frozen => _frozen;
@@ -78,7 +76,7 @@ internal sealed class BodyRegistry
         foreach (var c in _scratch)
         {
             if (c.World != _physics || c.Pending) continue;
-            if (c.Attached && c.Owner != entry && OwnerFor(c) == rb) Detach(c, rehome: true);
+            if (c.Attached && c.Owner != entry && _colliders.OwnerFor(c) == rb) _colliders.Detach(c, rehome: true);
         }
         _scratch.Clear();
     }
@@ -95,7 +93,7 @@ internal sealed class BodyRegistry
         }
         for (int i = 0; i < entry.Colliders.Count; i++) Release(entry.Colliders[i]);
         entry.Colliders.Clear();
-        _physics.Triggers.ForEachOwnedBy(entry, Release);
+        _physics.Triggers.ForEachOwnedBy(entry, _release);
         body.BeginCollide -= _physics.Events.BeginCollideHandler;
         SetFrozen(entry, RigidbodyConstraints.None); // reads the body's position: before it leaves the world
         _world.Remove(body);
@@ -110,7 +108,7 @@ internal sealed class BodyRegistry
         if (c.TriggerIndex >= 0) _physics.Triggers.Remove(c);
         c.Attached = false;
         c.Owner = null;
-        if (c.IsActiveAndEnabled) Enqueue(c);
+        if (c.IsActiveAndEnabled) _colliders.Enqueue(c);
     }
 
     public void MotionChanged(Rigidbody rb)
@@ -184,7 +182,7 @@ internal sealed class BodyRegistry
     {
         if (axes == entry.FrozenAxes) return;
         entry.FrozenAxes = axes;
-        entry.FrozenPosition = entry.Body.Position;
+        if (axes != RigidbodyConstraints.None) entry.FrozenPosition = entry.Body.Position;
         if (axes != RigidbodyConstraints.None && entry.FrozenIndex < 0)
         {
             entry.FrozenIndex = _frozen.Count;
@@ -215,118 +213,33 @@ internal sealed class BodyRegistry
         foreach (var e in _bodies) ApplyDamping(e);
     }
 
-    // ---- colliders ------------------------------------------------------------------------------------------
-
-    public void Enqueue(Collider c)
-    {
-        if (c.Pending) return;
-        c.Pending = true;
-        _pending.Add(c);
-    }
-
-    /// <summary>Takes a collider out of the simulation; with <paramref name="rehome"/> it waits to be attached again.</summary>
-    public void Detach(Collider c, bool rehome)
-    {
-        if (c.Attached)
-        {
-            if (c.TriggerIndex >= 0) _physics.Triggers.Remove(c);
-            else if (c.Owner is { } entry)
-            {
-                if (entry.IsStatic)
-                {
-                    _world.Remove(entry.Body);
-                    SwapRemove(_statics, entry);
-                }
-                else
-                {
-                    entry.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
-                    entry.Colliders.Remove(c);
-                    entry.MassDirty = true;
-                }
-            }
-            c.Attached = false;
-            c.Owner = null;
-        }
-        if (rehome) Enqueue(c);
-    }
-
-    /// <summary>The nearest registered body on the collider's object or an ancestor.</summary>
-    private Rigidbody? OwnerFor(Collider c)
-    {
-        for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { Entry: not null } rb && rb.World == _physics) return rb;
-        }
-        return null;
-    }
-
-    /// <summary>Attaches every collider that waits (before a step).</summary>
-    public void AttachPending()
-    {
-        for (int i = 0; i < _pending.Count; i++) Attach(_pending[i]);
-        _pending.Clear();
-    }
-
-    private void Attach(Collider c)
-    {
-        c.Pending = false;
-        if (c.Attached || c.World != _physics || !c.IsActiveAndEnabled) return;
-        var rb = OwnerFor(c);
-        c.Shape ??= ColliderGeometry.CreateShape(c);
-        c.Stamp = c.Transform.ChangeStamp;
-        c.GeometryDirty = false;
-        if (c.IsTrigger)
-        {
-            c.Owner = rb?.Entry;
-            c.Attached = true;
-            _physics.Triggers.Add(c);
-            return;
-        }
-        BodyEntry entry;
-        if (rb != null)
-        {
-            entry = rb.Entry!;
-            ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
-            c.Shape.SetGeometry(offset, rotation, size);
-            entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            entry.Colliders.Add(c);
-            entry.MassDirty = true;
-        }
-        else
-        {
-            var body = _world.CreateRigidBody();
-            entry = new BodyEntry(body, c.Transform, null, c);
-            body.MotionType = MotionType.Static;
-            body.Position = c.Transform.Position.ToJ();
-            body.Orientation = c.Transform.Rotation.ToJ();
-            entry.FrameStamp = c.Transform.ChangeStamp;
-            ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
-            c.Shape.SetGeometry(offset, rotation, size);
-            body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            entry.Colliders.Add(c);
-            entry.Index = _statics.Count;
-            _statics.Add(entry);
-        }
-        c.Owner = entry;
-        c.Attached = true;
-    }
-
-    /// <summary>Drops whatever is left of an unloaded scene (its components normally left on their own).</summary>
+    /// <summary>Drops the bodies left of an unloaded scene (its components normally left on their own).</summary>
     public void DropScene(Scene scene)
     {
         for (int i = _bodies.Count - 1; i >= 0; i--)
             if (_bodies[i].Component is { } rb && (rb.IsDestroyed || rb.SceneObject.Scene == scene || rb.SceneObject.Scene == null)) UnregisterBody(rb);
-        for (int i = _statics.Count - 1; i >= 0; i--)
-        {
-            var c = _statics[i].StaticCollider!;
-            if (c.IsDestroyed || c.SceneObject.Scene == scene || c.SceneObject.Scene == null) _physics.ColliderDisabled(c);
-        }
-        _pending.RemoveAll(c => c.IsDestroyed || c.SceneObject.Scene == scene || c.SceneObject.Scene == null);
     }
 
-    private static void SwapRemove(List<BodyEntry> list, BodyEntry entry)
+    /// <summary>The world is going away: every component forgets it (and keeps its body's velocities).</summary>
+    public void Forget()
+    {
+        foreach (var entry in _bodies)
+        {
+            var rb = entry.Component!;
+            if (entry.Body.MotionType == MotionType.Dynamic)
+            {
+                rb.StoredVelocity = entry.Body.Velocity.ToNumerics();
+                rb.StoredAngularVelocity = entry.Body.AngularVelocity.ToNumerics();
+            }
+            foreach (var c in entry.Colliders) ColliderRegistry.ForgetCollider(c);
+            rb.Entry = null;
+            rb.World = null;
+        }
+        _bodies.Clear();
+        _frozen.Clear();
+    }
+
+    internal static void SwapRemove(List<BodyEntry> list, BodyEntry entry)
     {
         int i = entry.Index;
         if (i < 0 || i >= list.Count || list[i] != entry) return;

@@ -34,7 +34,9 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Events = new PhysicsEvents(engine);
         Layers = new LayerMatrix();
         Triggers = new TriggerTracker(this, _world);
-        Registry = new BodyRegistry(this, _world);
+        Colliders = new ColliderRegistry(this, _world);
+        Registry = new BodyRegistry(this, _world, Colliders);
+        Sync = new PoseSync(Registry, Colliders, _world);
     }
 
     /// <summary>
@@ -67,7 +69,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
             var g = value.ToJ();
             if (g == _world.Gravity) return;
             _world.Gravity = g;
-            Registry.GravityChanged();
+            Sync.GravityChanged();
         }
     }
 
@@ -85,7 +87,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     public int BodyCount => Registry.Bodies.Count;
 
     /// <summary>Static colliders in the simulation.</summary>
-    public int StaticColliderCount => Registry.Statics.Count;
+    public int StaticColliderCount => Colliders.Statics.Count;
 
     /// <summary>Triggers in the simulation.</summary>
     public int TriggerCount => Triggers.Count;
@@ -102,6 +104,10 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     internal TriggerTracker Triggers { get; }
 
     internal BodyRegistry Registry { get; }
+
+    internal ColliderRegistry Colliders { get; }
+
+    internal PoseSync Sync { get; }
 
     /// <summary>Switches contacts and trigger overlaps between objects of layers <paramref name="a"/> and <paramref name="b"/> off (or back on).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -121,9 +127,9 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     {
         if (_disposed || dt <= 0) return;
         Registry.SetStepLength(dt);
-        Registry.PushAll();
+        Sync.PushAll();
         _world.Step(dt, MultiThreaded);
-        Registry.PullAll();
+        Sync.PullAll();
         Triggers.Update();
         Events.Dispatch();
     }
@@ -133,6 +139,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     {
         if (_disposed) return;
         Registry.DropScene(scene);
+        Colliders.DropScene(scene);
     }
 
     /// <summary>Releases the simulation; the engine runs on without physics.</summary>
@@ -141,6 +148,8 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         if (_disposed) return;
         _disposed = true;
         Events.Clear();
+        Registry.Forget();
+        Colliders.Forget();
         if (Engine.Physics == this) Engine.Physics = null;
         _world.Dispose();
     }
@@ -171,13 +180,13 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     {
         if (_disposed) return;
         c.World = this;
-        Registry.Enqueue(c);
+        Colliders.Enqueue(c);
     }
 
     internal void ColliderDisabled(Collider c)
     {
         if (_disposed || c.World != this) return;
-        Registry.Detach(c, rehome: false);
+        Colliders.Detach(c, rehome: false);
         c.Pending = false;
         Triggers.Release(c);
         c.World = null;
@@ -186,7 +195,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     internal void ColliderKindChanged(Collider c)
     {
         if (_disposed || c.World != this) return;
-        Registry.Detach(c, rehome: true);
+        Colliders.Detach(c, rehome: true);
     }
 
     private void TakeInExisting()

@@ -39,6 +39,9 @@ internal sealed class TriggerTracker
     /// <summary>Triggers in the simulation.</summary>
     public int Count => _triggers.Count;
 
+    /// <summary>The triggers in the simulation (swap-removal reorders them).</summary>
+    public IReadOnlyList<Collider> All => _triggers;
+
     /// <summary>Overlaps recorded at the last step.</summary>
     public int OverlapCount => _pairs.Count;
 

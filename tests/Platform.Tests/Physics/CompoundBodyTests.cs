@@ -85,4 +85,27 @@ public class CompoundBodyTests
         Approx.Equal(0.5f, ball.Root.Transform.Position.Y, 0.02f);
         Assert.Equal(1, ps.Physics.StaticColliderCount);
     }
+
+    [Fact]
+    public void A_collider_moved_under_a_body_becomes_part_of_it_and_leaves_it_when_moved_out()
+    {
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var ball = ps.Ball(new Vector3(0, 3, 0), 0.5f, child: true);
+        var plank = ps.Box(new Vector3(5, 3, 0), new Vector3(2, 0.2f, 2), name: "Plank");
+        ps.Run(5);
+        Assert.Null(plank.AttachedRigidbody);
+
+        plank.Transform.SetParent(ball.Root.Transform); // keeps its world pose, now rides with the ball
+        ps.Run(100);
+        Assert.Same(ball.Body, plank.AttachedRigidbody);
+        Assert.True(plank.Transform.Position.Y < 1.5f, $"the plank should have fallen with the ball, it is at {plank.Transform.Position}");
+
+        var rest = plank.Transform.Position;
+        plank.Transform.SetParent(null);
+        plank.Transform.Position = rest + new Vector3(0, 2, 0);
+        ps.Run(50);
+        Assert.Null(plank.AttachedRigidbody);
+        Approx.Equal(rest + new Vector3(0, 2, 0), plank.Transform.Position, 1e-4f); // static again: it stays up
+    }
 }

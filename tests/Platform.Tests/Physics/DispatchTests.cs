@@ -125,17 +125,37 @@ public class DispatchTests
             new CodeScene("A", s =>
             {
                 s.CreateObject("Floor").AddComponent<BoxCollider>();
+                s.CreateObject("Zone").AddComponent<BoxCollider>().IsTrigger = true;
                 s.CreateObject("Ball").AddComponent<Rigidbody>().SceneObject.AddComponent<SphereCollider>();
             }),
             new CodeScene("B", _ => { }),
         ]);
         host.Start(0);
         host.Run(2);
-        Assert.Equal((1, 1), (physics.BodyCount, physics.StaticColliderCount));
+        Assert.Equal((1, 1, 1), (physics.BodyCount, physics.StaticColliderCount, physics.TriggerCount));
         host.Engine.Scenes.LoadScene(1);
         host.Run(2);
-        Assert.Equal((0, 0), (physics.BodyCount, physics.StaticColliderCount));
+        Assert.Equal((0, 0, 0, 0), (physics.BodyCount, physics.StaticColliderCount, physics.TriggerCount, physics.TriggerOverlapCount));
         Assert.Same(physics, host.Engine.GetService<PhysicsWorld>());
+    }
+
+    [Fact]
+    public void After_the_world_is_disposed_the_components_keep_their_values_and_the_engine_runs_on()
+    {
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var ball = ps.Ball(new Vector3(0, 2, 0));
+        ball.Body.Velocity = new Vector3(1, 0, 0);
+        ps.Run(5);
+        var velocity = ball.Body.Velocity;
+        ps.Physics.Dispose();
+        Assert.Null(ps.Engine.Physics);
+        Assert.Equal(velocity, ball.Body.Velocity);
+        ball.Body.IsKinematic = true;
+        ball.Sphere.Radius = 2;
+        var at = ball.Position;
+        ps.Run(5);
+        Assert.Equal(at, ball.Position);
     }
 
     [Fact]

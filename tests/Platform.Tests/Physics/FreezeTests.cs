@@ -34,4 +34,28 @@ public class FreezeTests
             Assert.True(up.Y > 0.9999f, $"{b.Root.Name} tilted although its X and Z rotations are frozen");
         }
     }
+
+    [Fact]
+    public void A_frozen_body_keeps_its_freeze_when_it_leaves_and_rejoins_the_simulation()
+    {
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var ball = ps.Ball(new Vector3(0, 2, 0), 0.5f, child: true);
+        ball.Body.Constraints = Crowd.SoldierConstraints;
+        ps.Run(20);
+        Approx.Equal(2f, ball.Position.Y, 1e-5f); // held in the air: no gravity, no fall
+
+        ball.Root.SetActive(false);
+        ps.Run(1);
+        ball.Root.Transform.Position = new Vector3(1, 3, 0);
+        ball.Root.SetActive(true);
+        ball.Body.Velocity = new Vector3(0, -5, 2);
+        ps.Run(20);
+        Approx.Equal(3f, ball.Position.Y, 1e-5f);
+        Assert.True(ball.Position.Z > 0.5f, "it still moves along the free axes");
+
+        ball.Body.Constraints = RigidbodyConstraints.None;
+        ps.Run(100);
+        Approx.Equal(0.5f, ball.Position.Y, 0.02f); // unfrozen, gravity is back
+    }
 }

@@ -31,6 +31,20 @@ public class InvokeTests
     }
 
     [Fact]
+    public void AnInvokeDueInTheFrameItWasAskedForRunsAfterThatFramesUpdates()
+    {
+        var (host, p, events) = Make();
+        using var _ = host;
+        p.OnUpdating = x =>
+        {
+            x.Events.Add("frame " + x.Time.FrameCount);
+            if (x.Time.FrameCount == 3) x.Invoke(nameof(Probe.Ping), 0);
+        };
+        host.Run(3);
+        Assert.Equal(["frame 2", "frame 3", "p.Ping", "frame 4"], events.Lines);
+    }
+
+    [Fact]
     public void CancellingByNameOrAllStopsPendingInvokes()
     {
         var (host, p, events) = Make();

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CannonClash.Platform;
+
+/// <summary>
+/// The per-step traffic between transforms and the simulation. Before a step it pushes what code or tweens changed
+/// (found by <see cref="Transform.ChangeStamp"/>): poses of bodies and static colliders, shapes whose size, centre
+/// or placement changed, and gravity the library would otherwise apply one step late. During the step it holds
+/// frozen position axes after every sub-step. After the step it writes dynamic poses back into the transforms and
+/// records their stamps, so they are not pushed back.
+/// </summary>
+internal sealed class PoseSync
+{
+    private readonly BodyRegistry _registry;
+    private readonly ColliderRegistry _colliders;
+    private readonly World _world;
+    private readonly List<Collider> _moved = new();
+    private bool _gravityChanged;
+
+    public PoseSync(BodyRegistry registry, ColliderRegistry colliders, World world)
+    {
+        _registry = registry;
+        _colliders = colliders;
+        _world = world;
+        world.PostSubStep += HoldFrozenAxes;
+    }
+
+    /// <summary>World gravity changed: every body's velocity change for the next step is stale.</summary>
+    public void GravityChanged() => _gravityChanged = true;
+
+    /// <summary>Before a step: attach waiting colliders, push moved transforms, changed shapes and gravity.</summary>
+    public void PushAll()
+    {
+        _colliders.AttachPending();
+        bool gravityChanged = _gravityChanged;
+        _gravityChanged = false;
+        var bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var entry = bodies[i];
+            Push(entry);
+            if (gravityChanged || entry.GravityDirty) RefreshGravity(entry);
+        }
+        var statics = _colliders.Statics;
+        for (int i = 0; i < statics.Count; i++) Push(statics[i]);
+
+        // Colliders whose objects were moved to under another body (or out from under theirs) change bodies.
+        if (_moved.Count == 0) return;
+        foreach (var c in _moved) _colliders.Detach(c, rehome: true);
+        _moved.Clear();
+        _colliders.AttachPending();
+    }
+
+    private void Push(BodyEntry entry)
+    {
+        var t = entry.Frame;
+        var body = entry.Body;
+        long stamp = t.ChangeStamp;
+        if (stamp != entry.FrameStamp)
+        {
+            var parent = t.Parent;
+            long parentStamp = parent?.ChangeStamp ?? 0;
+            bool moved = true, turned = true;
+            if (entry.HasWrittenPose && parentStamp == entry.ParentStamp)
+            {
+                // Only what code changed since the last sync goes in: a turn alone keeps the simulated position.
+                moved = t.LocalPosition != entry.WrittenLocalPosition;
+                turned = t.LocalRotation != entry.WrittenLocalRotation;
+            }
+            if (moved)
+            {
+                var p = t.Position.ToJ();
+                if (p != body.Position)
+                {
+                    body.Position = p;
+                    entry.FrozenPosition = p;
+                }
+            }
+            if (turned)
+            {
+                var q = t.Rotation.ToJ();
+                if (q != body.Orientation) body.Orientation = q;
+            }
+            entry.FrameStamp = stamp;
+            entry.ParentStamp = parentStamp;
+            entry.PulledPosition = body.Position;
+            entry.PulledOrientation = body.Orientation;
+            entry.WrittenLocalPosition = t.LocalPosition;
+            entry.WrittenLocalRotation = t.LocalRotation;
+            entry.HasWrittenPose = true;
+        }
+
+        bool reshaped = false;
+        var colliders = entry.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            long cs = c.Transform.ChangeStamp;
+            if (cs == c.Stamp && !c.GeometryDirty) continue;
+            if (cs != c.Stamp && _colliders.OwnerFor(c) != entry.Component)
+            {
+                _moved.Add(c);
+                continue;
+            }
+            c.Stamp = cs;
+            c.GeometryDirty = false;
+            ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
+            if (!c.Shape!.SetGeometry(offset, rotation, size)) continue;
+            _world.DynamicTree.Update(c.Shape);
+            reshaped = true;
+        }
+        if (reshaped)
+        {
+            // A stale contact of the old shape would push the new one (a shrunk sphere got lifted).
+            body.ClearContactCache();
+            body.SetActivationState(true);
+            if (!entry.IsStatic) entry.MassDirty = true;
+        }
+        if (entry.MassDirty)
+        {
+            entry.MassDirty = false;
+            body.SetMassInertia(MathF.Max(entry.Component!.Mass, BodyRegistry.MinimumMass));
+        }
+    }
+
+    /// <summary>
+    /// The library works out a body's gravity for a step at the end of the step before, so a change of gravity (or
+    /// of whether a body feels it, or a new body) would show one step late: redo that part before stepping.
+    /// </summary>
+    private void RefreshGravity(BodyEntry entry)
+    {
+        entry.GravityDirty = false;
+        var body = entry.Body;
+        ref var data = ref body.Data;
+        if (data.MotionType != MotionType.Dynamic) return;
+        float substepDt = _registry.StepLength / _world.SubstepCount;
+        data.DeltaVelocity = body.AffectedByGravity ? _world.Gravity * substepDt : JVector.Zero;
+    }
+
+    /// <summary>Holds frozen position axes after every sub-step (called inside the step, on the stepping thread).</summary>
+    private void HoldFrozenAxes(TimeStep step)
+    {
+        var list = _registry.Frozen;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            ref var data = ref e.Body.Data;
+            if (data.MotionType != MotionType.Dynamic) continue;
+            var axes = e.FrozenAxes;
+            if ((axes & RigidbodyConstraints.FreezePositionX) != 0) { data.Position.X = e.FrozenPosition.X; data.Velocity.X = 0; }
+            if ((axes & RigidbodyConstraints.FreezePositionY) != 0) { data.Position.Y = e.FrozenPosition.Y; data.Velocity.Y = 0; }
+            if ((axes & RigidbodyConstraints.FreezePositionZ) != 0) { data.Position.Z = e.FrozenPosition.Z; data.Velocity.Z = 0; }
+        }
+    }
+
+    /// <summary>After a step: write the poses of dynamic bodies into their transforms.</summary>
+    public void PullAll()
+    {
+        var bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var entry = bodies[i];
+            ref var data = ref entry.Body.Data;
+            if (data.MotionType != MotionType.Dynamic) continue;
+            if (data.Position == entry.PulledPosition && data.Orientation == entry.PulledOrientation) continue;
+            entry.PulledPosition = data.Position;
+            entry.PulledOrientation = data.Orientation;
+
+            var t = entry.Frame;
+            var parent = t.Parent;
+            var position = data.Position.ToNumerics();
+            var rotation = data.Orientation.ToNumerics();
+            if (parent == null)
+            {
+                t.LocalPosition = position;
+                t.LocalRotation = rotation;
+            }
+            else
+            {
+                // Through the parent (which also copes with a parent scaled to zero).
+                t.Position = position;
+                t.Rotation = rotation;
+            }
+            entry.WrittenLocalPosition = t.LocalPosition;
+            entry.WrittenLocalRotation = t.LocalRotation;
+            entry.HasWrittenPose = true;
+            entry.FrameStamp = t.ChangeStamp;
+            entry.ParentStamp = parent?.ChangeStamp ?? 0;
+            var colliders = entry.Colliders;
+            for (int k = 0; k < colliders.Count; k++) colliders[k].Stamp = colliders[k].Transform.ChangeStamp;
+        }
+    }
+}
