@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using CannonClash.Platform;
@@ -5,14 +6,15 @@ using CannonClash.Platform;
 namespace CannonClash.Bench.Content;
 
 /// <summary>
-/// Loading a 2,000-object level against the floor: System.Text.Json reading and parsing the same file with the
-/// same options and doing nothing with it. The Ratio column is the load time over the floor (goal: at most 4).
+/// Loading a 2,000-object level against the floor: reading the same file and parsing it with System.Text.Json
+/// (same options), doing nothing with the result. The Ratio column is the load time over the floor (goal: at most 4).
 /// Runs in process: the project's file name differs from its assembly's, which the default toolchain needs.
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
 public class SceneLoadBenchmark
 {
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
     private string _folder = "";
     private ContentLibrary _library = null!;
 
@@ -31,12 +33,24 @@ public class SceneLoadBenchmark
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_folder, recursive: true);
 
-    [Benchmark(Baseline = true, Description = "parse only (floor)")]
+    /// <summary>The floor: read the file into a pooled buffer (as the loader does) and parse it, nothing more.</summary>
+    [Benchmark(Baseline = true, Description = "read + parse only (floor)")]
     public int ParseOnly()
     {
-        var bytes = File.ReadAllBytes(Path.Combine(_folder, Scene));
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
-        return doc.RootElement.GetArrayLengthOrZero();
+        using var file = File.OpenHandle(Path.Combine(_folder, Scene));
+        int size = (int)RandomAccess.GetLength(file);
+        var buffer = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            int length = 0;
+            while (length < size) length += RandomAccess.Read(file, buffer.AsSpan(length, size - length), length);
+            using var doc = JsonDocument.Parse(buffer.AsMemory(0, length), Options);
+            return doc.RootElement.GetArrayLengthOrZero();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     [Benchmark(Description = "load scene")]

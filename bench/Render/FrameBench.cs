@@ -14,7 +14,7 @@ namespace CannonClash.Bench.Render;
 /// </summary>
 internal static unsafe class FrameBench
 {
-    private const int Warmup = 60;
+    private const int Warmup = 150;
 
     private sealed record Case(string Name, Action<Scene> Build, bool PlainSpheres);
 

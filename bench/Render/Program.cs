@@ -1,10 +1,6 @@
-using System.Diagnostics;
-using System.Numerics;
 using CannonClash.Bench.Render;
 using CannonClash.Platform;
 using CannonClash.Platform.Raylib;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 // Render benchmark and show scene. Needs a display (use xvfb-run on a headless machine).
 //   screenshot <file.png> [frame]   the show scene through the desktop host, saved at the given frame (default 90)

@@ -45,6 +45,7 @@ public sealed class RaylibRenderer : IDisposable
         var screen = ScreenInfo.Of(engine).Size;
         var camera = registry.MainCamera;
         Raylib_cs.Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(0.1f, 0.1f, 0.12f)));
+        if (screen.X < 1 || screen.Y < 1) return; // minimised: nothing to draw into
         if (camera != null)
         {
             var offset = Vector3.Zero;

@@ -39,8 +39,8 @@ public sealed class AutoPlayer
     /// <summary>Largest pointer move per frame in pixels (a hand's speed).</summary>
     public float MaxPixelsPerFrame { get; set; } = 24f;
 
-    /// <summary>Where a drag starts on the screen (pixels, y up).</summary>
-    public Vector2 DragStart { get; set; } = new(270, 420);
+    /// <summary>Where a drag starts, as a fraction of the screen (x right, y up): the open field, clear of the HUD.</summary>
+    public Vector2 DragStart { get; set; } = new(0.5f, 0.4f);
 
     /// <summary>Shots the bot has released.</summary>
     public int Shots { get; private set; }
@@ -74,7 +74,7 @@ public sealed class AutoPlayer
                 float angle = _random.Range(0f, MathF.PI * 2f);
                 float radius = AimError * MathF.Sqrt(_random.Value);
                 _aim = ground.point.Position + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
-                _input.Press(DragStart);
+                _input.Press(DragStart * ScreenInfo.Of(engine).Size);
                 _dragFrames = 0;
                 _state = State.Dragging;
                 break;

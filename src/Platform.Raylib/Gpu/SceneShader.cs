@@ -29,8 +29,7 @@ internal sealed unsafe class SceneShader : IDisposable
     public void Begin(in Matrix4x4 viewProjection, in SceneLighting light)
     {
         Rlgl.EnableShader(_shader.Id);
-        // raylib's matrices are the transpose of System.Numerics' row-vector ones
-        Rlgl.SetUniformMatrix(_viewProj, Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetUniformMatrix(_viewProj, RaylibConvert.ToRaylib(viewProjection));
         SetVector(_lightDir, light.DirectionToLight);
         SetVector(_lightColor, light.Color);
         SetVector(_skyAmbient, light.SkyAmbient);

@@ -31,6 +31,25 @@ public sealed class Animator : Component
     private FigurePose _pose;
     private int _punchHand;
 
+    /// <summary>
+    /// An animator with the figure's parameters already declared at their defaults ("Run" false, "danceId" and
+    /// "PunchRange" 0, "DanceRange" and "IdleRange" 0, the triggers "Punch", "dance" and "Upgrade" clear), so setting
+    /// them during play never grows a table.
+    /// </summary>
+    public Animator()
+    {
+        _bools["Run"] = false;
+        _ints["danceId"] = 0;
+        _ints["PunchRange"] = 0;
+        _floats["DanceRange"] = 0f;
+        _floats["IdleRange"] = 0f;
+        foreach (var trigger in (ReadOnlySpan<string>)["Punch", "dance", "Upgrade"])
+        {
+            _triggers[trigger] = false;
+            _triggerCounts[trigger] = 0;
+        }
+    }
+
     /// <summary>Playback speed factor (1 = clips at their own length).</summary>
     [LevelData]
     public float Speed { get; set; } = 1f;

@@ -91,7 +91,7 @@ public sealed partial class ContentLibrary
         try
         {
             using var doc = ReadJson(relative);
-            var file = new AssetFile(this, name, DisplayPath(relative), doc.RootElement);
+            var file = new AssetFile(this, name, DisplayPath(relative), doc.Root);
             object asset;
             try
             {

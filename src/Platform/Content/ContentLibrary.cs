@@ -126,7 +126,7 @@ public sealed partial class ContentLibrary
     {
         var display = DisplayPath(BuildFileName);
         using var doc = ReadJson(BuildFileName);
-        var root = doc.RootElement;
+        var root = doc.Root;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(display, null, null, $"expected {{\"scenes\": [...]}}, got {ContentValues.Describe(root)}");
         JsonElement scenes = default;
         bool found = false;
@@ -194,14 +194,18 @@ public sealed partial class ContentLibrary
     /// <summary>The absolute path of a content-relative path; throws <see cref="ContentPathException"/> when refused.</summary>
     internal string ResolveFile(string relative) => ContentPaths.Resolve(ContentDirectory, RealContentDirectory, relative);
 
-    /// <summary>Reads and parses <paramref name="relative"/>; any failure is a <see cref="ContentException"/> naming the file.</summary>
-    internal JsonDocument ReadJson(string relative)
+    /// <summary>
+    /// Reads and parses <paramref name="relative"/>; any failure is a <see cref="ContentException"/> naming the file.
+    /// The text is read into a pooled buffer, which goes back to the pool when the document is disposed.
+    /// </summary>
+    internal ContentDocument ReadJson(string relative)
     {
         var display = DisplayPath(relative);
-        byte[] bytes;
+        byte[] buffer;
+        int length;
         try
         {
-            bytes = File.ReadAllBytes(ResolveFile(relative));
+            (buffer, length) = ContentDocument.ReadFile(ResolveFile(relative));
         }
         catch (ContentPathException ex)
         {
@@ -211,19 +215,20 @@ public sealed partial class ContentLibrary
         {
             throw new ContentException(display, null, null, ex is FileNotFoundException or DirectoryNotFoundException ? "no such file" : $"cannot read the file: {ex.Message}", ex);
         }
-        var span = bytes.AsMemory();
-        if (span.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        var text = buffer.AsMemory(0, length);
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         try
         {
-            return JsonDocument.Parse(span, JsonOptions);
+            return new ContentDocument(JsonDocument.Parse(text, JsonOptions), buffer);
         }
         catch (JsonException ex)
         {
-            var text = ex.Message;
-            int cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) text = text[..cut];
+            ContentDocument.Return(buffer);
+            var message = ex.Message;
+            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
             var where = ex.LineNumber is long line ? $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: " : "";
-            throw new ContentException(display, null, null, $"invalid JSON: {where}{text}", ex);
+            throw new ContentException(display, null, null, $"invalid JSON: {where}{message}", ex);
         }
     }
 

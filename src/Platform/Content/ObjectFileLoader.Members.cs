@@ -5,14 +5,16 @@ namespace CannonClash.Platform;
 
 internal sealed partial class ObjectFileLoader
 {
+    private const int ManyChildren = 16; // parents with more children get a name table for reference look-ups
     private bool[] _membersSeen = new bool[32];
-    private Dictionary<string, SceneObject?>? _paths; // null value: several objects share the path
+    private Dictionary<object, Dictionary<string, SceneObject?>>? _childNames;
 
     /// <summary>The second pass: every component's members, in file order.</summary>
     private void AssignMembers()
     {
-        foreach (var (component, node, owner) in _pending)
+        for (int i = 0; i < _pendingCount; i++)
         {
+            var (component, node, owner) = _pending[i / PendingChunk][i % PendingChunk];
             var type = component.GetType();
             var slots = Library.DataMembersOf(type);
             if (_membersSeen.Length < slots.Count) _membersSeen = new bool[slots.Count];
@@ -87,30 +89,74 @@ internal sealed partial class ObjectFileLoader
             $"\"{path}\" has no {wanted.Name} (it has {Names.List(obj.Components.Select(c => c.GetType().Name))})");
     }
 
-    /// <summary>The one object of this file at <paramref name="path"/> (names from a root, joined by '/').</summary>
+    /// <summary>
+    /// The one object of this file at <paramref name="path"/>: names from a root, joined by '/'. Every step must
+    /// name exactly one object.
+    /// </summary>
     private SceneObject FindPath(string path)
     {
-        if (_paths == null)
+        SceneObject? current = null;
+        int start = 0;
+        while (true)
         {
-            _paths = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
-            foreach (var root in _roots) Index(root, root.Name);
+            int slash = path.IndexOf('/', start);
+            var name = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            var next = FindChild(current, name, out bool several);
+            var upTo = slash < 0 ? path : path[..slash];
+            if (several) throw new ContentValueException($"\"{upTo}\" names more than one object; give them different names");
+            if (next == null)
+            {
+                if (current == null) throw new ContentValueException($"no object \"{path}\" in this file (its roots: {Names.List(_roots.Select(r => r.Name))})");
+                throw new ContentValueException($"no object \"{path}\" in this file ({ChildrenOf(current, path[..(start - 1)])})");
+            }
+            if (slash < 0) return next;
+            current = next;
+            start = slash + 1;
         }
-        if (_paths.TryGetValue(path, out var found))
-            return found ?? throw new ContentValueException($"\"{path}\" names more than one object; give them different names");
-        // Say how far the path goes, and what is there instead.
-        var parts = path.Split('/');
-        string known = "";
-        SceneObject? at = null;
-        for (int i = 0; i < parts.Length; i++)
+    }
+
+    /// <summary>The child of <paramref name="parent"/> (a root when null) called <paramref name="name"/>, if exactly one.</summary>
+    private SceneObject? FindChild(SceneObject? parent, ReadOnlySpan<char> name, out bool several)
+    {
+        several = false;
+        int count = parent == null ? _roots.Count : parent.Transform.ChildCount;
+        if (count > ManyChildren)
         {
-            var prefix = i == 0 ? parts[0] : known + "/" + parts[i];
-            if (!_paths.TryGetValue(prefix, out var o) || o == null) break;
-            known = prefix;
-            at = o;
+            var byName = NamesOf(parent);
+            if (!byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var found)) return null;
+            several = found == null;
+            return found;
         }
-        if (at == null)
-            throw new ContentValueException($"no object \"{path}\" in this file (its roots: {Names.List(_roots.Select(r => r.Name))})");
-        throw new ContentValueException($"no object \"{path}\" in this file ({ChildrenOf(at, known)})");
+        SceneObject? match = null;
+        for (int i = 0; i < count; i++)
+        {
+            var child = parent == null ? _roots[i] : parent.Transform.GetChild(i).SceneObject;
+            if (!name.SequenceEqual(child.Name)) continue;
+            if (match != null)
+            {
+                several = true;
+                return null;
+            }
+            match = child;
+        }
+        return match;
+    }
+
+    /// <summary>A name table of the children of a parent with many (null value: a name used twice), built once.</summary>
+    private Dictionary<string, SceneObject?> NamesOf(SceneObject? parent)
+    {
+        _childNames ??= new Dictionary<object, Dictionary<string, SceneObject?>>(ReferenceEqualityComparer.Instance);
+        var key = (object?)parent ?? _roots;
+        if (_childNames.TryGetValue(key, out var table)) return table;
+        table = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
+        int count = parent == null ? _roots.Count : parent.Transform.ChildCount;
+        for (int i = 0; i < count; i++)
+        {
+            var child = parent == null ? _roots[i] : parent.Transform.GetChild(i).SceneObject;
+            table[child.Name] = table.ContainsKey(child.Name) ? null : child;
+        }
+        _childNames[key] = table;
+        return table;
     }
 
     /// <summary>"\"X\" has A, B" or "\"X\" has no children", for messages.</summary>
@@ -120,17 +166,6 @@ internal sealed partial class ObjectFileLoader
         var label = "\"" + (shownAs ?? obj.Name) + "\"";
         if (t.ChildCount == 0) return label + " has no children";
         return label + " has " + Names.List(Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name));
-    }
-
-    private void Index(SceneObject obj, string path)
-    {
-        _paths![path] = _paths.ContainsKey(path) ? null : obj;
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i).SceneObject;
-            Index(child, path + "/" + child.Name);
-        }
     }
 
     /// <summary>

@@ -13,7 +13,9 @@ internal sealed partial class ObjectFileLoader : IContentScope
 {
     private readonly string _display;
     private readonly List<SceneObject> _roots = new();
-    private readonly List<PendingComponent> _pending = new();
+    private const int PendingChunk = 512; // 512 entries of 40 bytes keep each chunk off the large-object heap
+    private readonly List<PendingComponent[]> _pending = new();
+    private int _pendingCount;
     private readonly List<Type> _typesSeen = new();
 
     private ObjectFileLoader(ContentLibrary library, string display)
@@ -31,7 +33,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
     {
         using var doc = library.ReadJson(relative);
         var loader = new ObjectFileLoader(library, library.DisplayPath(relative));
-        var top = doc.RootElement;
+        var top = doc.Root;
         if (top.ValueKind != JsonValueKind.Object) throw loader.Fail(null, null, $"expected {{\"objects\": [...]}}, got {ContentValues.Describe(top)}");
         JsonElement objects = default;
         bool found = false;
@@ -217,8 +219,16 @@ internal sealed partial class ObjectFileLoader : IContentScope
                 if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(obj.Path, type.Name + ".enabled", ContentValues.Expected("true or false", enabled).Message);
                 component.Enabled = enabled.ValueKind == JsonValueKind.True;
             }
-            _pending.Add(new PendingComponent(component, entry, obj));
+            AddPending(new PendingComponent(component, entry, obj));
         }
+    }
+
+    private void AddPending(in PendingComponent pending)
+    {
+        int slot = _pendingCount % PendingChunk;
+        if (slot == 0) _pending.Add(new PendingComponent[PendingChunk]);
+        _pending[^1][slot] = pending;
+        _pendingCount++;
     }
 
     private SceneObject Template(JsonElement prefab, string where)

@@ -11,7 +11,7 @@ internal delegate object? ValueReader(JsonElement value, IContentScope scope);
 /// <summary>
 /// Builds and caches one reader per member type: booleans, whole and fractional numbers, strings, enums by name,
 /// vectors, rotations, arrays and lists, references to objects, transforms and components, assets by name, value
-/// types registered by the game (colours), and nested plain data objects.
+/// types registered by the game, and structs of plain data.
 /// </summary>
 internal sealed class ValueReaders
 {
@@ -36,7 +36,7 @@ internal sealed class ValueReaders
     public ValueReader For(Type type)
     {
         if (_cache.TryGetValue(type, out var reader)) return reader;
-        // Data objects look their members' readers up when reading, so a type that contains itself cannot loop here.
+        // Structs of data look their members' readers up when reading, so nothing recurses here.
         reader = Build(type);
         _cache[type] = reader;
         return reader;

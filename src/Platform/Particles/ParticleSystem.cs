@@ -142,10 +142,10 @@ public sealed class ParticleSystem : Component, IRegistered
         var list = _childScratch ??= new List<ParticleSystem>();
         list.Clear();
         SceneObject.GetComponentsInChildren(list, includeInactive: true);
-        var snapshot = list.ToArray();
-        list.Clear();
-        foreach (var p in snapshot)
+        // the actions never come back here (they run without children), so the shared list stays intact
+        foreach (var p in list)
             if (p != this) action(p);
+        list.Clear();
     }
 
     /// <inheritdoc />

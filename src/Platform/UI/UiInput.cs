@@ -9,7 +9,7 @@ namespace CannonClash.Platform;
 /// with its raycast-target flag set, contains the point, and no enabled group above it has
 /// <see cref="CanvasGroup.BlocksRaycasts"/> cleared. The topmost such element is the last one drawn.
 /// </summary>
-public sealed class UiInput
+public sealed class UiInput : IUiPointer
 {
     private readonly Engine _engine;
     private readonly Func<Vector2, bool> _query;
@@ -31,12 +31,32 @@ public sealed class UiInput
         {
             ui = new UiInput(engine);
             engine.SetService(ui);
+            engine.SetService<IUiPointer>(ui);
         }
         return ui;
     }
 
     /// <summary>The button a held press began on, or null.</summary>
     public Button? PressedButton => _pressed;
+
+    /// <inheritdoc />
+    public bool TryGetScreenCenter(Button button, out Vector2 center)
+    {
+        center = default;
+        var canvas = button.GetComponentInParent<Canvas>();
+        if (canvas == null || !button.SceneObject.ActiveInHierarchy) return false;
+        var screen = ScreenInfo.Of(_engine).Size;
+        var rect = canvas.RootRect(screen);
+        var chain = new List<Transform>();
+        for (var t = button.Transform; t != null && t != canvas.Transform; t = t.Parent) chain.Add(t);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var rt = chain[i].SceneObject.GetComponent<RectTransform>();
+            if (rt != null) rect = rt.Layout(rect);
+        }
+        center = rect.Center * canvas.ScaleFactor(screen);
+        return true;
+    }
 
     /// <summary>Whether a screen point (pixels, y up) is over an element that catches the pointer.</summary>
     public bool IsOverUi(Vector2 screenPoint) => HitTest(screenPoint) != null;
