@@ -1,0 +1,69 @@
+using System.Text;
+using CannonClash.Game.Bot;
+using CannonClash.Platform;
+
+namespace CannonClash.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The shipped game, headless: the real content folder, real physics, the bot on the player's side, a manual clock.
+/// </summary>
+internal sealed class RealContentRun : IDisposable
+{
+    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true)
+    {
+        var build = ContentLibrary.LoadBuild(ContentDirectory(), typeof(GameController).Assembly);
+        Host = new HeadlessHost(seed, dataDirectory, build);
+        PhysicsWorld.Attach(Host.Engine);
+        Host.Engine.SetService(new AnalyticsSink(null));
+        Host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        if (level is int l)
+        {
+            Host.Engine.Store.SetInt("Level_", l);
+            Host.Engine.Store.Save();
+        }
+        if (autoplay)
+        {
+            Bot = new AutoPlayer(Host.Input, seed);
+            Bot.Attach(Host.Engine);
+        }
+        Host.Start(0);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public AutoPlayer? Bot { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public AnalyticsSink Analytics => Engine.GetService<AnalyticsSink>()!;
+
+    public static string ContentDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("content/build.json not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A text that changes when anything that matters about the run changes: every body's exact pose, the progress, the reports.</summary>
+    public string Digest()
+    {
+        var sb = new StringBuilder();
+        sb.Append("frame ").Append(Engine.Time.FrameCount).Append(" scene ").Append(Engine.Scenes.ActiveSceneIndex).AppendLine();
+        sb.Append("store ").Append(Engine.Store.GetInt("Level_")).Append(' ').Append(Engine.Store.GetInt("LevelShow_", 1)).AppendLine();
+        foreach (var e in Analytics.Events) sb.AppendLine(e.ToString());
+        foreach (var body in Engine.FindObjectsOfType<Rigidbody>())
+        {
+            var p = body.Position;
+            sb.Append(body.SceneObject.Path).Append(' ')
+              .Append(BitConverter.SingleToInt32Bits(p.X)).Append(' ')
+              .Append(BitConverter.SingleToInt32Bits(p.Y)).Append(' ')
+              .Append(BitConverter.SingleToInt32Bits(p.Z)).AppendLine();
+        }
+        return sb.ToString();
+    }
+
+    public void Dispose() => Host.Engine.Dispose();
+}

@@ -1,0 +1,86 @@
+using CannonClash.Game.Tests.Services;
+using ZunoGames;
+
+namespace CannonClash.Game.Tests.EndToEnd;
+
+/// <summary>The shipped levels played headless from start-up, as a player (the bot) would play them.</summary>
+public sealed class RealContentTests : GameStateTest
+{
+    public RealContentTests() => ShotStats.Reset();
+
+    [Fact]
+    public void A_first_run_loads_the_first_level_shows_01_and_reports_its_start()
+    {
+        using var run = new RealContentRun(seed: 3, autoplay: false);
+        Assert.True(run.Host.RunUntil(() => GameController.sharedInstance != null && run.Analytics.Events.Count > 0, 30));
+        run.Host.Run(2);
+
+        Assert.Equal(1, run.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal("01", UIController.instance!.levelCounterText!.Value);
+        var start = Assert.Single(run.Analytics.Events);
+        Assert.Equal("01", start.Name);
+        Assert.Equal("start", start.Status);
+    }
+
+    [Fact]
+    public void The_bot_claims_every_ground_of_the_first_level_and_each_fills_to_its_count()
+    {
+        using var run = new RealContentRun(seed: 11, level: 0);
+        var ready = () => GameController.sharedInstance is { warTurn: true } gc && gc.Grounds.All(g => g.isCloneAnimationEnded);
+        Assert.True(run.Host.RunUntil(ready, 3000), "the turn phase of level 1 did not end within 3000 frames");
+
+        var grounds = GameController.sharedInstance!.Grounds;
+        Assert.NotEmpty(grounds);
+        Assert.All(grounds, g =>
+        {
+            Assert.False(g.isEmpty, $"{g.SceneObject.Name} is still unclaimed");
+            Assert.Equal((int)MathF.Ceiling(g.alan), g.Balls.Count);
+        });
+        Assert.True(ShotStats.PlayerFired > 0 && ShotStats.EnemyFired > 0);
+    }
+
+    [Fact]
+    public void Matches_end_with_a_result_and_progress_follows_the_wins()
+    {
+        using var run = new RealContentRun(seed: 5, level: 0);
+        var ends = new List<bool>();
+        run.Engine.Log.AddSink(new ResultSink(ends));
+        Assert.True(run.Host.RunUntil(() => ends.Count >= 2, 6000), "two matches did not finish within 6000 frames");
+        run.Host.Run(5);
+
+        int wins = ends.Count(w => w);
+        Assert.Equal(1 + wins, Data.LevelShow);
+        var events = run.Analytics.Events;
+        Assert.Equal(wins, events.Count(e => e.Status == "complete"));
+        Assert.Equal(ends.Count - wins, events.Count(e => e.Status == "fail"));
+        Assert.True(events.Count(e => e.Status == "start") >= ends.Count);
+    }
+
+    [Fact]
+    public void The_same_seed_and_input_give_the_same_match()
+    {
+        string first, second;
+        using (var run = new RealContentRun(seed: 21, level: 0))
+        {
+            run.Host.Run(900);
+            first = run.Digest();
+        }
+        GameStatics.Reset();
+        ShotStats.Reset();
+        using (var run = new RealContentRun(seed: 21, level: 0))
+        {
+            run.Host.Run(900);
+            second = run.Digest();
+        }
+        Assert.Equal(first, second);
+        Assert.Contains("Ball", first, StringComparison.Ordinal);
+    }
+
+    private sealed class ResultSink(List<bool> ends) : CannonClash.Platform.ILogSink
+    {
+        public void Write(in CannonClash.Platform.LogEntry entry)
+        {
+            if (entry.Message.StartsWith("Game Ended : ", StringComparison.Ordinal)) ends.Add(entry.Message.EndsWith("True", StringComparison.Ordinal));
+        }
+    }
+}
