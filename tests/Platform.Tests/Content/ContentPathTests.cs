@@ -78,6 +78,18 @@ public sealed class ContentPathTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_or_is_missing_is_named()
+    {
+        Directory.CreateDirectory(Path.Combine(Content, "scenes/folder.json"));
+
+        var unreadable = Assert.Throws<ContentException>(() => Library().LoadSceneObjects("scenes/folder.json"));
+        Assert.Equal("content/scenes/folder.json", unreadable.File);
+        Assert.StartsWith("cannot read the file", unreadable.Detail, StringComparison.Ordinal);
+        var missing = Assert.Throws<ContentException>(() => Library().LoadSceneObjects("scenes/nothing.json"));
+        Assert.Equal("content/scenes/nothing.json: no such file", missing.Message);
+    }
+
+    [Fact]
     public void A_missing_build_list_is_reported_by_the_validator()
     {
         var problems = ContentValidator.Validate(Library());
