@@ -6,8 +6,6 @@ namespace CannonClash.Game.Tests.EndToEnd;
 /// <summary>The shipped levels played headless from start-up, as a player (the bot) would play them.</summary>
 public sealed class RealContentTests : GameStateTest
 {
-    public RealContentTests() => ShotStats.Reset();
-
     [Fact]
     public void A_first_run_loads_the_first_level_shows_01_and_reports_its_start()
     {
@@ -66,7 +64,6 @@ public sealed class RealContentTests : GameStateTest
             first = run.Digest();
         }
         GameStatics.Reset();
-        ShotStats.Reset();
         using (var run = new RealContentRun(seed: 21, level: 0))
         {
             run.Host.Run(900);

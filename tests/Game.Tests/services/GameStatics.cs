@@ -18,6 +18,10 @@ internal static class GameStatics
         GameController.canRunForWar = false;
         PoolController.instance = null;
         OtherHolder.otherHolder = null;
+        UIController.instance = null;
+        CostumeSampler.instance = null;
+        BalanceCounter.instance = null;
+        ShotStats.Reset();
         SceneLoader.ResetForNewRun();
         SocialSdk.ResetForNewRun();
         AnalyticsSink.ResetForNewRun();

@@ -120,22 +120,7 @@ internal sealed class MatchRig
     }
 
     /// <summary>Forgets the singletons and shared timers a previous test left behind.</summary>
-    public static void ResetStatics()
-    {
-        GameController.sharedInstance = null;
-        GameController.leftPlayTime = 0;
-        GameController.lastParticleTime = 0;
-        GameController.canRunForWar = false;
-        PoolController.instance = null;
-        OtherHolder.otherHolder = null;
-        UIController.instance = null;
-        CostumeSampler.instance = null;
-        BalanceCounter.instance = null;
-        SceneLoader.ResetForNewRun();
-        SocialSdk.ResetForNewRun();
-        AnalyticsSink.ResetForNewRun();
-        Haptic.ResetForNewRun();
-    }
+    public static void ResetStatics() => CannonClash.Game.Tests.Services.GameStatics.Reset();
 
     private static SomePool AddPool(Scene scene, Transform parent, string name, int count, bool grow)
     {
