@@ -18,9 +18,9 @@ public class ContactRuleTests
         {
             Rig = MatchRig.Start(
             [
-                new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(3, new Vector3(-2, 0, 0))),
-                new GroundSpec(false, new Vector3(5, 0, 0), GroundSpec.Row(3, new Vector3(2, 0, 0))),
-                new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+                new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(3, new Vector3(-2, 0, 0))),
+                new GroundSetup(false, new Vector3(5, 0, 0), GroundSetup.Row(3, new Vector3(2, 0, 0))),
+                new GroundSetup(false, new Vector3(0, 0, 40)) { Claimed = false },
             ], seed, useParticleTimer, effects, effectsGrow);
             Rig.Host.RunSeconds(0.5); // past the effect gate's first 0.2 s
             Players = Rig.Grounds[0].Balls.ToList();
@@ -203,9 +203,9 @@ public class ContactRuleTests
     {
         var rig = MatchRig.Start(
         [
-            new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(2, new Vector3(-2, 0, 0))),
-            new GroundSpec(false, new Vector3(5, 0, 0), GroundSpec.Row(2, new Vector3(2, 0, 0))),
-            new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+            new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(2, new Vector3(-2, 0, 0))),
+            new GroundSetup(false, new Vector3(5, 0, 0), GroundSetup.Row(2, new Vector3(2, 0, 0))),
+            new GroundSetup(false, new Vector3(0, 0, 40)) { Claimed = false },
         ]);
         rig.Host.Step();
         rig.Grounds[0].TurnToSoldier(() => { });

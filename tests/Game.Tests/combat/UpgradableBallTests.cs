@@ -10,9 +10,9 @@ public class UpgradableBallTests
     /// <summary>One player ball and one enemy ball, each with the strength component on its root.</summary>
     private static MatchRig Start(bool playerBallActive = true) => MatchRig.Start(
     [
-        new GroundSpec(true, new Vector3(-5, 0, 0), new Vector3(-5, 0, 0)),
-        new GroundSpec(false, new Vector3(5, 0, 0), new Vector3(5, 0, 0)),
-        new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+        new GroundSetup(true, new Vector3(-5, 0, 0), new Vector3(-5, 0, 0)),
+        new GroundSetup(false, new Vector3(5, 0, 0), new Vector3(5, 0, 0)),
+        new GroundSetup(false, new Vector3(0, 0, 40)) { Claimed = false },
     ], more: (_, rig) =>
     {
         foreach (var g in rig.Grounds)
@@ -72,8 +72,8 @@ public class UpgradableBallTests
     {
         var rig = MatchRig.Start(
         [
-            new GroundSpec(true, new Vector3(-5, 0, 0), new Vector3(-4, 0, 1)),
-            new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+            new GroundSetup(true, new Vector3(-5, 0, 0), new Vector3(-4, 0, 1)),
+            new GroundSetup(false, new Vector3(0, 0, 40)) { Claimed = false },
         ], useParticleTimer: false);
         var ball = rig.Grounds[0].Balls[0];
         var body = MatchRig.Body(ball);

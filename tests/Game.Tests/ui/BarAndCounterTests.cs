@@ -17,9 +17,9 @@ public class BarAndCounterTests
         RectTransform fill = null!;
         var rig = MatchRig.Start(
         [
-            new GroundSpec(true, Vector3.Zero, GroundSpec.Row(player, Vector3.Zero)),
-            new GroundSpec(false, new Vector3(0, 0, 10), GroundSpec.Row(enemy, new Vector3(0, 0, 10))),
-            new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+            new GroundSetup(true, Vector3.Zero, GroundSetup.Row(player, Vector3.Zero)),
+            new GroundSetup(false, new Vector3(0, 0, 10), GroundSetup.Row(enemy, new Vector3(0, 0, 10))),
+            new GroundSetup(false, new Vector3(0, 0, 40)) { Claimed = false },
         ], more: (scene, _) =>
         {
             var bar = scene.CreateObject("Bar");

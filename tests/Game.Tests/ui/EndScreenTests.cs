@@ -11,8 +11,8 @@ public class EndScreenTests
     private static MatchRig Start(int playerBalls, int levelShow = 4, int levelScenes = 0, int level = 0) =>
         MatchRig.Start(
         [
-            new GroundSpec(true, Vector3.Zero, GroundSpec.Row(playerBalls, Vector3.Zero)),
-            new GroundSpec(false, new Vector3(0, 0, 40)) { Claimed = false },
+            new GroundSetup(true, Vector3.Zero, GroundSetup.Row(playerBalls, Vector3.Zero)),
+            new GroundSetup(false, new Vector3(0, 0, 40)) { Claimed = false },
         ],
         beforeStart: _ =>
         {

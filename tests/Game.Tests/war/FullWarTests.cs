@@ -15,9 +15,9 @@ public class FullWarTests
     {
         var rig = MatchRig.Start(
         [
-            new GroundSpec(true, new Vector3(-8, 0, -2), GroundSpec.Row(perPlayerGround, new Vector3(-12, 0.375f, -2))),
-            new GroundSpec(true, new Vector3(-8, 0, 3), GroundSpec.Row(perPlayerGround, new Vector3(-12, 0.375f, 3))),
-            new GroundSpec(false, new Vector3(8, 0, 0), GroundSpec.Row(enemies, new Vector3(6, 0.375f, 0))),
+            new GroundSetup(true, new Vector3(-8, 0, -2), GroundSetup.Row(perPlayerGround, new Vector3(-12, 0.375f, -2))),
+            new GroundSetup(true, new Vector3(-8, 0, 3), GroundSetup.Row(perPlayerGround, new Vector3(-12, 0.375f, 3))),
+            new GroundSetup(false, new Vector3(8, 0, 0), GroundSetup.Row(enemies, new Vector3(6, 0.375f, 0))),
         ], seed, beforeStart: host => PhysicsWorld.Attach(host.Engine).Gravity = Vector3.Zero);
         int players = 2 * perPlayerGround;
 

@@ -16,7 +16,7 @@ public class GameEndedTests
         public void Play(HapticPattern pattern) => Played.Add((pattern, analytics.Events.Count));
     }
 
-    private static readonly GroundSpec[] Idle =
+    private static readonly GroundSetup[] Idle =
     [
         new(true, Vector3.Zero, Vector3.Zero),
         new(false, new Vector3(0, 0, 40)) { Claimed = false },

@@ -5,7 +5,7 @@ using ZunoGames;
 namespace CannonClash.Game.Tests.War;
 
 /// <summary>One ground of a test match: its side, where it stands, and where its balls stand.</summary>
-internal sealed record GroundSpec(bool IsPlayer, Vector3 Position, params Vector3[] Balls)
+internal sealed record GroundSetup(bool IsPlayer, Vector3 Position, params Vector3[] Balls)
 {
     /// <summary>Whether a ball has claimed it (an unclaimed ground keeps the war phase waiting).</summary>
     public bool Claimed { get; init; } = true;
@@ -63,7 +63,7 @@ internal sealed class MatchRig
     /// With <paramref name="levelScenes"/> above 0 the build is a start-up scene and that many copies of the level,
     /// and scene <paramref name="startIndex"/> is loaded.
     /// </summary>
-    public static MatchRig Start(IReadOnlyList<GroundSpec> grounds, int seed = 7, bool useParticleTimer = true,
+    public static MatchRig Start(IReadOnlyList<GroundSetup> grounds, int seed = 7, bool useParticleTimer = true,
         int effects = 4, bool effectsGrow = true, bool withWall = true, bool withVictory = true,
         Action<Scene, MatchRig>? more = null, Action<HeadlessHost>? beforeStart = null, int levelScenes = 0, int startIndex = 1)
     {
@@ -133,18 +133,18 @@ internal sealed class MatchRig
         return pool;
     }
 
-    private static Ground AddGround(Scene scene, string name, GroundSpec spec)
+    private static Ground AddGround(Scene scene, string name, GroundSetup setup)
     {
         var obj = scene.CreateObject(name);
-        obj.Transform.Position = spec.Position;
+        obj.Transform.Position = setup.Position;
         var ground = obj.AddComponent<Ground>();
-        ground.isPlayer = spec.IsPlayer;
-        ground.isEmpty = !spec.Claimed;
-        ground.maxVelocity = spec.MaxVelocity;
+        ground.isPlayer = setup.IsPlayer;
+        ground.isEmpty = !setup.Claimed;
+        ground.maxVelocity = setup.MaxVelocity;
         var container = scene.CreateObject("Ball Parent : " + name);
         container.AddComponent<BallCollisionParent>().ground = ground;
         ground.ballParent = container.Transform;
-        foreach (var p in spec.Balls) ground.Balls.Add(NewBall(scene, container.Transform, p));
+        foreach (var p in setup.Balls) ground.Balls.Add(NewBall(scene, container.Transform, p));
         return ground;
     }
 

@@ -8,9 +8,9 @@ public class SoldierTests
 {
     // An unclaimed ground with no balls keeps the war phase from starting on its own, so each test drives the
     // grounds itself.
-    private static readonly GroundSpec Unclaimed = new(false, new Vector3(0, 0, 40)) { Claimed = false };
+    private static readonly GroundSetup Unclaimed = new(false, new Vector3(0, 0, 40)) { Claimed = false };
 
-    private static MatchRig StartIdle(params GroundSpec[] grounds)
+    private static MatchRig StartIdle(params GroundSetup[] grounds)
     {
         var rig = MatchRig.Start([.. grounds, Unclaimed]);
         rig.Host.Step();
@@ -22,8 +22,8 @@ public class SoldierTests
     public void Conversion_completes_within_the_call_and_gives_each_side_its_soldier_kit()
     {
         var rig = StartIdle(
-            new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(12, new Vector3(-10, 0, 0))),
-            new GroundSpec(false, new Vector3(5, 0, 0), GroundSpec.Row(3, new Vector3(5, 0, 0))));
+            new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(12, new Vector3(-10, 0, 0))),
+            new GroundSetup(false, new Vector3(5, 0, 0), GroundSetup.Row(3, new Vector3(5, 0, 0))));
         var player = rig.Grounds[0];
         var enemy = rig.Grounds[1];
         var headings = new List<float>();
@@ -72,7 +72,7 @@ public class SoldierTests
     public void Balls_hop_to_0_375_and_spin_to_a_whole_heading_within_0_2_to_0_3_s()
     {
         // No enemy anywhere: the soldiers stand still, so nothing but the hop and spin moves them.
-        var rig = StartIdle(new GroundSpec(true, Vector3.Zero, GroundSpec.Row(8, new Vector3(-4, 0, 0))));
+        var rig = StartIdle(new GroundSetup(true, Vector3.Zero, GroundSetup.Row(8, new Vector3(-4, 0, 0))));
         var ground = rig.Grounds[0];
         ground.TurnToSoldier(() => { });
 
@@ -96,7 +96,7 @@ public class SoldierTests
     [Fact]
     public void An_empty_ground_completes_at_once_and_its_routines_end_at_their_first_step()
     {
-        var rig = StartIdle(new GroundSpec(true, Vector3.Zero), new GroundSpec(false, new Vector3(5, 0, 0), new Vector3(5, 0, 0)));
+        var rig = StartIdle(new GroundSetup(true, Vector3.Zero), new GroundSetup(false, new Vector3(5, 0, 0), new Vector3(5, 0, 0)));
         int routines = rig.Host.Engine.Routines.Count;
         bool called = false;
         rig.Grounds[0].TurnToSoldier(() => called = true);
@@ -112,8 +112,8 @@ public class SoldierTests
     public void Soldiers_run_at_exactly_maxVelocity_towards_the_nearest_enemy_ball_facing_it(float maxVelocity)
     {
         var rig = StartIdle(
-            new GroundSpec(true, new Vector3(-3, 0, 0), new Vector3(-3, 0, 0), new Vector3(2.6f, 0, 3.8f)) { MaxVelocity = maxVelocity },
-            new GroundSpec(false, new Vector3(6, 0, 6), new Vector3(3, 0, 4), new Vector3(12, 0, 12)));
+            new GroundSetup(true, new Vector3(-3, 0, 0), new Vector3(-3, 0, 0), new Vector3(2.6f, 0, 3.8f)) { MaxVelocity = maxVelocity },
+            new GroundSetup(false, new Vector3(6, 0, 6), new Vector3(3, 0, 4), new Vector3(12, 0, 12)));
         rig.Grounds[0].TurnToSoldier(() => { });
         rig.Host.RunSeconds(0.4); // past the hop: nothing moves them any more (no physics here)
 
@@ -133,9 +133,9 @@ public class SoldierTests
     public void When_the_last_enemy_ball_goes_every_soldier_stops_for_good_in_the_next_step()
     {
         var rig = StartIdle(
-            new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(4, new Vector3(-8, 0, 0))),
-            new GroundSpec(true, new Vector3(-5, 0, 8), GroundSpec.Row(3, new Vector3(-8, 0, 8))),
-            new GroundSpec(false, new Vector3(6, 0, 0), GroundSpec.Row(2, new Vector3(6, 0, 0))));
+            new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(4, new Vector3(-8, 0, 0))),
+            new GroundSetup(true, new Vector3(-5, 0, 8), GroundSetup.Row(3, new Vector3(-8, 0, 8))),
+            new GroundSetup(false, new Vector3(6, 0, 0), GroundSetup.Row(2, new Vector3(6, 0, 0))));
         rig.Grounds[0].TurnToSoldier(() => { });
         rig.Grounds[1].TurnToSoldier(() => { });
         rig.Host.Run(3);
@@ -162,8 +162,8 @@ public class SoldierTests
     public void Punches_consider_one_soldier_per_frame_and_stop_once_no_enemy_is_left()
     {
         var rig = StartIdle(
-            new GroundSpec(true, new Vector3(-5, 0, 0), GroundSpec.Row(6, new Vector3(-8, 0, 0))),
-            new GroundSpec(false, new Vector3(6, 0, 0), GroundSpec.Row(2, new Vector3(6, 0, 0))));
+            new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(6, new Vector3(-8, 0, 0))),
+            new GroundSetup(false, new Vector3(6, 0, 0), GroundSetup.Row(2, new Vector3(6, 0, 0))));
         var soldiers = rig.Grounds[0].Balls.ToList();
         rig.Grounds[0].TurnToSoldier(() => { });
 
@@ -190,8 +190,8 @@ public class SoldierTests
     public void Dance_fires_on_every_soldier_and_on_a_wiped_ground_does_nothing()
     {
         var rig = StartIdle(
-            new GroundSpec(true, Vector3.Zero, GroundSpec.Row(3, Vector3.Zero)),
-            new GroundSpec(false, new Vector3(6, 0, 0), GroundSpec.Row(2, new Vector3(6, 0, 0))));
+            new GroundSetup(true, Vector3.Zero, GroundSetup.Row(3, Vector3.Zero)),
+            new GroundSetup(false, new Vector3(6, 0, 0), GroundSetup.Row(2, new Vector3(6, 0, 0))));
         rig.Grounds[0].Dance();
         Assert.All(rig.Grounds[0].Balls, b => Assert.Equal(1, MatchRig.AnimatorOf(b).TriggerCount("dance")));
 

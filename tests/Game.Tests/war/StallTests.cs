@@ -12,14 +12,14 @@ public class StallTests
 {
     private const int Limit = 30 * 30; // 30 s of frames
 
-    private static GroundSpec Player(float z) => new(true, new Vector3(-6, 0, z), GroundSpec.Row(2, new Vector3(-7, 0, z)));
+    private static GroundSetup Player(float z) => new(true, new Vector3(-6, 0, z), GroundSetup.Row(2, new Vector3(-7, 0, z)));
 
-    private static GroundSpec Enemy(float z) => new(false, new Vector3(6, 0, z), GroundSpec.Row(2, new Vector3(5, 0, z)));
+    private static GroundSetup Enemy(float z) => new(false, new Vector3(6, 0, z), GroundSetup.Row(2, new Vector3(5, 0, z)));
 
     [Fact]
     public void Key_F_with_a_ground_still_unclaimed_reaches_the_result()
     {
-        var rig = MatchRig.Start([Player(0), new GroundSpec(false, new Vector3(0, 0, 20)) { Claimed = false }, Enemy(8)]);
+        var rig = MatchRig.Start([Player(0), new GroundSetup(false, new Vector3(0, 0, 20)) { Claimed = false }, Enemy(8)]);
         rig.Host.Run(5);
         Assert.False(rig.Controller.warTurn);
 
@@ -42,7 +42,7 @@ public class StallTests
     [Fact]
     public void A_ground_claimed_with_nothing_to_clone_does_not_hold_the_war_up()
     {
-        var rig = MatchRig.Start([Player(0), new GroundSpec(true, new Vector3(0, 0, 20)), Enemy(8)]);
+        var rig = MatchRig.Start([Player(0), new GroundSetup(true, new Vector3(0, 0, 20)), Enemy(8)]);
         rig.Host.Step();
         Assert.True(rig.Controller.warTurn);
         rig.RunUntil(() => GameController.canRunForWar, Limit, "the wall to drop");
@@ -55,7 +55,7 @@ public class StallTests
     public void With_no_ball_on_either_side_the_fight_is_over_at_once_and_the_player_wins()
     {
         var rig = MatchRig.Start(
-            [new GroundSpec(true, new Vector3(-6, 0, 0)), new GroundSpec(false, new Vector3(6, 0, 0))],
+            [new GroundSetup(true, new Vector3(-6, 0, 0)), new GroundSetup(false, new Vector3(6, 0, 0))],
             beforeStart: _ => Data.LevelShow = 3);
         rig.RunUntil(() => rig.ResultLogged, Limit, "the result");
         Assert.Contains("Game Ended : True", rig.LogLines);

@@ -6,11 +6,11 @@ namespace CannonClash.Game.Tests.War;
 /// <summary>The war phase from readiness to the result: its order, its timings and its end test.</summary>
 public class WarPhaseTests
 {
-    private static GroundSpec[] ThreeGrounds() =>
+    private static GroundSetup[] ThreeGrounds() =>
     [
-        new(true, new Vector3(-6, 0, 0), GroundSpec.Row(3, new Vector3(-7, 0, 0))),
-        new(true, new Vector3(-6, 0, 8), GroundSpec.Row(2, new Vector3(-7, 0, 8))),
-        new(false, new Vector3(6, 0, 4), GroundSpec.Row(3, new Vector3(5, 0, 4))),
+        new(true, new Vector3(-6, 0, 0), GroundSetup.Row(3, new Vector3(-7, 0, 0))),
+        new(true, new Vector3(-6, 0, 8), GroundSetup.Row(2, new Vector3(-7, 0, 8))),
+        new(false, new Vector3(6, 0, 4), GroundSetup.Row(3, new Vector3(5, 0, 4))),
     ];
 
     private static bool Converted(Ground g) =>
