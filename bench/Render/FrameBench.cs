@@ -106,14 +106,7 @@ internal static unsafe class FrameBench
 
     private static void BeginCamera(in Matrix4x4 view, in Matrix4x4 projection)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(view));
+        SceneRenderer.Begin3D(view, projection);
         Rlgl.EnableDepthTest();
     }
 

@@ -98,7 +98,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib_cs.Raylib.EndMode3D();
     }
 
-    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    /// <summary>Flushes 2D drawing and loads the camera's projection and view (our matrices, converted) into rlgl.</summary>
+    internal static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
