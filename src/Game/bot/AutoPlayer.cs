@@ -25,6 +25,8 @@ public sealed class AutoPlayer
     private Vector3 _aim;
     private int _dragFrames;
     private int _buttonCooldown;
+    private GameController? _cannonLevel;
+    private BomberController? _cannon;
 
     /// <summary>A bot that writes to <paramref name="input"/>, choosing with its own random source seeded by <paramref name="seed"/>.</summary>
     public AutoPlayer(ScriptedInput input, int seed)
@@ -56,7 +58,7 @@ public sealed class AutoPlayer
     {
         if (PressEndScreenButton(engine)) return;
         var gc = GameController.sharedInstance;
-        var cannon = PlayerCannon(engine);
+        var cannon = PlayerCannon(engine, gc);
         if (gc == null || gc.IsDestroyed || cannon?.target == null)
         {
             if (_input.IsDown) _input.Release();
@@ -113,11 +115,20 @@ public sealed class AutoPlayer
         return empty.Count == 0 ? null : empty[_random.Range(0, empty.Count)];
     }
 
-    private static BomberController? PlayerCannon(Engine engine)
+    /// <summary>The player's cannon of the level that <paramref name="gc"/> runs, looked up once per level.</summary>
+    private BomberController? PlayerCannon(Engine engine, GameController? gc)
     {
+        if (gc == null || gc.IsDestroyed) return null;
+        if (gc == _cannonLevel && _cannon is { IsDestroyed: false }) return _cannon;
+        _cannonLevel = gc;
+        _cannon = null;
         foreach (var c in engine.FindObjectsOfType<BomberController>())
-            if (c.isPlayer) return c;
-        return null;
+        {
+            if (!c.isPlayer) continue;
+            _cannon = c;
+            break;
+        }
+        return _cannon;
     }
 
     /// <summary>World units the marker moves per pixel in one frame.</summary>
