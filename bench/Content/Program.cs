@@ -5,6 +5,12 @@ using CannonClash.Platform;
 
 // dotnet run -c Release --project bench/Content            BenchmarkDotNet run (a few minutes)
 // dotnet run -c Release --project bench/Content -- --quick  stopwatch medians in seconds, for a quick look
+// dotnet run -c Release --project bench/Content -- --scale  25,000 next to 100,000 root objects: does loading stay linear?
+if (args.Contains("--scale"))
+{
+    ScaleBenchmark.Run(repeats: 5);
+    return 0;
+}
 if (args.Contains("--quick"))
 {
     Quick();

@@ -31,18 +31,45 @@ public sealed class Scene
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>The root objects, in order.</summary>
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => _unloading ? _roots.FindAll(r => r.SceneRef == this) : _roots;
 
+    /// <summary>While the scene is being unloaded, its roots stay listed (and are dropped all at once at the end).</summary>
+    private bool _unloading;
+
+    /// <summary>
+    /// Makes <paramref name="obj"/> a root of this scene. A root carries its scene exactly while it is listed here,
+    /// so the check costs nothing and a level of many roots loads in time linear in their number.
+    /// </summary>
     internal void AddRoot(SceneObject obj)
     {
+        if (obj.SceneRef == this) return;
         obj.SceneRef = this;
-        if (!_roots.Contains(obj)) _roots.Add(obj);
+        _roots.Add(obj);
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
-        _roots.Remove(obj);
         if (obj.SceneRef == this) obj.SceneRef = null;
+        if (!_unloading) _roots.Remove(obj);
+    }
+
+    /// <summary>
+    /// Destroys every root through <paramref name="destroy"/>, in order. The list is cleared once at the end instead
+    /// of shifting it after each root; roots already taken out are skipped by the queries meanwhile.
+    /// </summary>
+    internal void DestroyAllRoots(Action<SceneObject> destroy)
+    {
+        _unloading = true;
+        try
+        {
+            foreach (var root in _roots.ToArray())
+                if (root.SceneRef == this) destroy(root);
+        }
+        finally
+        {
+            _unloading = false;
+            _roots.RemoveAll(r => r.SceneRef != this);
+        }
     }
 
     /// <summary>
@@ -69,6 +96,7 @@ public sealed class Scene
         if (name.Contains('/', StringComparison.Ordinal)) return FindPath(name);
         foreach (var root in _roots)
         {
+            if (root.SceneRef != this) continue;
             var found = FindIn(root, name);
             if (found != null) return found;
         }
@@ -93,7 +121,7 @@ public sealed class Scene
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         foreach (var root in _roots)
         {
-            if (root.Name != parts[0]) continue;
+            if (root.Name != parts[0] || root.SceneRef != this) continue;
             var current = root;
             for (int p = 1; p < parts.Length && current != null; p++)
             {
@@ -113,7 +141,8 @@ public sealed class Scene
     /// <summary>Appends every <typeparamref name="T"/> on the active objects of this scene, depth first in root order.</summary>
     public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var root in _roots) root.GetComponentsInChildren(results, includeInactive);
+        foreach (var root in _roots)
+            if (root.SceneRef == this) root.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <inheritdoc />

@@ -93,7 +93,7 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) _engine.Lifecycle.DestroyNow(root);
+        scene.DestroyAllRoots(_engine.Lifecycle.DestroyNow);
         scene.IsLive = false;
         scene.IsUnloaded = true;
         _engine.OnSceneUnloaded(scene);

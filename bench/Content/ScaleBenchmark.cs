@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using CannonClash.Platform;
+
+namespace CannonClash.Bench.Content;
+
+/// <summary>
+/// Whether loading grows linearly with the size of a level: a level of 25,000 root objects next to one of 100,000,
+/// each timed for checking the content, for loading it into a live scene (build, add, wake) and for replacing it
+/// with an empty scene (unload). Runs alternate between the two sizes and the medians are compared: a linear
+/// loader takes about 4 times as long for the big one.
+/// </summary>
+internal static class ScaleBenchmark
+{
+    private const string Empty = "scenes/empty.json";
+
+    public static void Run(int repeats)
+    {
+        int[] sizes = [25_000, 100_000];
+        var folder = Path.Combine(Path.GetTempPath(), "cannon-clash-bench-scale-" + Environment.ProcessId);
+        try
+        {
+            Write(folder, sizes);
+            var library = new ContentLibrary(folder, typeof(BenchGround).Assembly);
+            var build = library.LoadBuild();
+            var times = sizes.ToDictionary(n => n, _ => (Validate: new List<double>(), Load: new List<double>(), Unload: new List<double>()));
+            for (int r = 0; r < repeats + 1; r++)
+            {
+                foreach (var n in r % 2 == 0 ? sizes : sizes.Reverse())
+                {
+                    int index = Array.IndexOf(sizes, n) + 1;
+                    var scene = $"scenes/roots{n}.json";
+                    GC.Collect();
+                    var sw = Stopwatch.StartNew();
+                    var objects = new ContentLibrary(folder, typeof(BenchGround).Assembly).LoadSceneObjects(scene);
+                    double validate = sw.Elapsed.TotalSeconds;
+                    if (objects.Count != n) throw new InvalidOperationException("wrong root count");
+
+                    using var host = new HeadlessHost(build: build);
+                    GC.Collect();
+                    sw.Restart();
+                    host.Start(index);
+                    double load = sw.Elapsed.TotalSeconds;
+                    if (host.Engine.Scenes.ActiveScene!.Roots.Count != n) throw new InvalidOperationException("wrong scene root count");
+                    sw.Restart();
+                    host.Engine.Start(0);
+                    double unload = sw.Elapsed.TotalSeconds;
+                    if (r == 0) continue; // warm-up
+                    times[n].Validate.Add(validate);
+                    times[n].Load.Add(load);
+                    times[n].Unload.Add(unload);
+                }
+            }
+            Console.WriteLine($"{repeats} runs each, alternating; medians in seconds");
+            Console.WriteLine("| step | 25,000 roots | 100,000 roots | ratio (goal: at most 5) |");
+            Console.WriteLine("|---|---|---|---|");
+            Row("read + check the file", times[sizes[0]].Validate, times[sizes[1]].Validate);
+            Row("load into a live scene", times[sizes[0]].Load, times[sizes[1]].Load);
+            Row("unload (replace with an empty scene)", times[sizes[0]].Unload, times[sizes[1]].Unload);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Row(string step, List<double> small, List<double> big)
+    {
+        double a = Median(small), b = Median(big);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {step} | {a:F3} | {b:F3} | {b / a:F2} |"));
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void Write(string folder, int[] sizes)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+        File.WriteAllText(Path.Combine(folder, Empty), "{ \"objects\": [ { \"name\": \"Nothing\" } ] }");
+        var scenes = new List<string> { Empty };
+        foreach (var n in sizes)
+        {
+            var s = new StringBuilder("{ \"objects\": [\n");
+            for (int i = 0; i < n; i++)
+            {
+                s.Append(CultureInfo.InvariantCulture,
+                    $"  {{ \"name\": \"Crate {i}\", \"position\": [{i % 100}, 0, {i / 100 % 100}], \"components\": [ {{ \"type\": \"BenchBall\", \"strength\": {i % 5} }} ] }}");
+                s.Append(i + 1 < n ? ",\n" : "\n");
+            }
+            s.Append("] }\n");
+            var scene = $"scenes/roots{n}.json";
+            File.WriteAllText(Path.Combine(folder, scene), s.ToString());
+            scenes.Add(scene);
+        }
+        File.WriteAllText(Path.Combine(folder, "build.json"), "{ \"scenes\": [" + string.Join(", ", scenes.Select(p => "\"" + p + "\"")) + "] }");
+    }
+}
