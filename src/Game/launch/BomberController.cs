@@ -18,9 +18,9 @@ public class BomberController : Component
     public bool isPlayer = true;
     public LineRenderer? lineRenderer;
     public Transform? rotateCannon;
-    public Transform? start;
-    public Transform? target;
-    public Transform? prefab;
+    [Required] public Transform? start;
+    [Required] public Transform? target;
+    [Required] public Transform? prefab;
     public Transform? cannonRotateUp;
     public float h = 25;
     public float gravity = -18;

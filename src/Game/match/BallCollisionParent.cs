@@ -3,5 +3,5 @@ using CannonClash.Platform;
 /// <summary>Marks a ground's ball container and names its ground.</summary>
 public class BallCollisionParent : Component
 {
-    public Ground? ground;
+    [Required] public Ground? ground;
 }

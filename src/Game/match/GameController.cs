@@ -21,8 +21,8 @@ public partial class GameController : Component
     private Ground[]? grounds;
     public Material? playerMaterial;
     public Material? enemyMaterial;
-    public string? playerTag;
-    public string? enemyTag;
+    [Required] public string? playerTag;
+    [Required] public string? enemyTag;
     public Material[]? player_underCannon_mats;
     public Material[]? enemy_underCannon_mats;
 

@@ -13,7 +13,7 @@ public partial class Ground : Component
     public bool isEmpty = true;
     public bool isCloneAnimationEnded;
     public Transform? point;
-    public Transform? ballParent;
+    [Required] public Transform? ballParent;
     public List<Rigidbody> Balls = new();
     private bool checkVelocity = true;
     private bool canPunch;

@@ -9,7 +9,7 @@ using ZunoGames;
 public class PoolController : Component
 {
     public static PoolController? instance;
-    public SomePool? simpleBallPool;
+    [Required] public SomePool? simpleBallPool;
     public SomePool? playerFightParticle;
     public SomePool? enemyFightParticle;
 

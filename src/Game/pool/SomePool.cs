@@ -9,7 +9,7 @@ namespace ZunoGames;
 /// </summary>
 public class SomePool : Component
 {
-    public SceneObject? PooledObject;
+    [Required] public SceneObject? PooledObject;
     public int Count = 10;
     public bool CreateNewIfNull = true;
     private bool PoolIsCreated;

@@ -18,18 +18,23 @@ internal sealed class ContentDocument : IDisposable
     /// <summary>The file's top-level value; valid until <see cref="Dispose"/>.</summary>
     public JsonElement Root => _document.RootElement;
 
-    /// <summary>Reads the whole file at <paramref name="path"/> into a pooled buffer.</summary>
-    public static (byte[] Buffer, int Length) ReadFile(string path)
+    /// <summary>
+    /// Reads the whole file at <paramref name="path"/> into a pooled buffer; a file of more than
+    /// <paramref name="maxBytes"/> (also one that grows past it while being read) throws <see cref="ContentTooLargeException"/>.
+    /// </summary>
+    public static (byte[] Buffer, int Length) ReadFile(string path, long maxBytes)
     {
+        maxBytes = Math.Min(maxBytes, int.MaxValue / 2);
         using var file = File.OpenHandle(path);
         long size = RandomAccess.GetLength(file);
-        if (size > int.MaxValue / 2) throw new IOException("the file is too large");
+        if (size > maxBytes) throw new ContentTooLargeException(size);
         var buffer = ArrayPool<byte>.Shared.Rent((int)size + 1);
         try
         {
             int length = 0;
             while (true)
             {
+                if (length > maxBytes) throw new ContentTooLargeException(length);
                 if (length == buffer.Length)
                 {
                     // The file grew while being read: take a bigger buffer.
@@ -60,4 +65,11 @@ internal sealed class ContentDocument : IDisposable
         if (_buffer != null) Return(_buffer);
         _buffer = null;
     }
+}
+
+/// <summary>A content file over the size limit.</summary>
+internal sealed class ContentTooLargeException(long size) : IOException($"the file is {size} bytes")
+{
+    /// <summary>The file's size in bytes (as far as it was read).</summary>
+    public long Size { get; } = size;
 }

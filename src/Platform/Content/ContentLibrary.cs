@@ -55,7 +55,7 @@ public sealed partial class ContentLibrary
         Types = new ComponentTypes();
         Readers = new ValueReaders(IsAssetType);
         Types.Register(typeof(Component).Assembly);
-        foreach (var a in componentAssemblies) Types.Register(a);
+        foreach (var a in componentAssemblies) RegisterComponentAssembly(a);
         RegisterAssetType(PrefabKind, ObjectFileLoader.LoadPrefab);
         RegisterBuiltInAssets(MeshKindName, BuiltInMeshes.Find, BuiltInMeshes.Names);
         RegisterAssetType(MaterialKind, LoadMaterial);
@@ -77,8 +77,15 @@ public sealed partial class ContentLibrary
     /// <summary>The assemblies whose component types files may name.</summary>
     public IReadOnlyCollection<Assembly> ComponentAssemblies => Types.Assemblies;
 
-    /// <summary>Lets files name the component types of <paramref name="assembly"/>.</summary>
-    public void RegisterComponentAssembly(Assembly assembly) => Types.Register(assembly);
+    /// <summary>
+    /// Lets files name the component types of <paramref name="assembly"/>, and checks scenes against the
+    /// requirements it names (<see cref="SceneRequirementAttribute"/>).
+    /// </summary>
+    public void RegisterComponentAssembly(Assembly assembly)
+    {
+        Types.Register(assembly);
+        AddRequirementsOf(assembly);
+    }
 
     /// <summary>
     /// Registers the asset kind <paramref name="kind"/>: "kind/name" means the file "kind/name.json" of the
@@ -162,6 +169,7 @@ public sealed partial class ContentLibrary
             if (!File.Exists(full)) throw new ContentException(display, null, member, $"no scene file {DisplayPath(path)}");
             list.Add(new FileScene(this, path));
         }
+        RememberBuild(list);
         return list;
     }
 
@@ -205,7 +213,11 @@ public sealed partial class ContentLibrary
         int length;
         try
         {
-            (buffer, length) = ContentDocument.ReadFile(ResolveFile(relative));
+            (buffer, length) = ContentDocument.ReadFile(ResolveFile(relative), ContentLimits.MaxFileBytes);
+        }
+        catch (ContentTooLargeException ex)
+        {
+            throw new ContentException(display, null, null, $"the file is {ContentLimits.Size(ex.Size)}; a content file may be at most {ContentLimits.Size(ContentLimits.MaxFileBytes)} (split the level, or place repeated parts as prefabs)");
         }
         catch (ContentPathException ex)
         {
@@ -217,6 +229,11 @@ public sealed partial class ContentLibrary
         }
         var text = buffer.AsMemory(0, length);
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (ContentLimits.FindInvalidUtf8(text.Span) is { } bad)
+        {
+            ContentDocument.Return(buffer);
+            throw new ContentException(display, null, null, $"not UTF-8 text: the first invalid byte is at {bad}; save the file as UTF-8");
+        }
         try
         {
             return new ContentDocument(JsonDocument.Parse(text, JsonOptions), buffer);
@@ -246,6 +263,7 @@ public sealed partial class ContentLibrary
     {
         var fresh = new ContentLibrary(ContentDirectory, Types.Assemblies);
         foreach (var kind in _kinds.Values) fresh.AddKind(kind);
+        CopyRequirementsTo(fresh);
         foreach (var (type, parse) in _valueTypes)
         {
             fresh._valueTypes[type] = parse;

@@ -44,6 +44,15 @@ public static class ContentValues
         return (float)d;
     }
 
+    /// <summary>A number (whole or not) as a double; one too large for a double (1e400) is refused.</summary>
+    public static double ReadDouble(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw Expected("a number", value);
+        double d = value.GetDouble();
+        if (!double.IsFinite(d)) throw new FormatException($"{value.GetRawText()} is too large for a number");
+        return d;
+    }
+
     /// <summary>A 2-vector: [x, y] or {"x": .., "y": ..}.</summary>
     public static Vector2 ReadVector2(JsonElement value)
     {

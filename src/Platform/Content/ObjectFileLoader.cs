@@ -49,6 +49,8 @@ internal sealed partial class ObjectFileLoader : IContentScope
         int i = 0;
         foreach (var node in objects.EnumerateArray()) loader.ReadNode(node, null, i++);
         loader.AssignMembers();
+        ObjectChecks.Check(loader._display, loader._roots, requiredMembers: true);
+        library.CheckSceneRequirements(loader._display, relative, loader._roots);
         return loader._roots;
     }
 
@@ -58,6 +60,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
         var loader = new ObjectFileLoader(file.Library, file.DisplayPath);
         var root = loader.ReadNode(file.Root, null, -1);
         loader.AssignMembers();
+        ObjectChecks.Check(loader._display, [root], requiredMembers: false);
         return root;
     }
 

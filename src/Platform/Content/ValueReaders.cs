@@ -64,7 +64,7 @@ internal sealed class ValueReaders
             _ => throw ContentValues.Expected("a string", v),
         };
         if (type == typeof(float)) return static (v, _) => ContentValues.ReadFloat(v);
-        if (type == typeof(double)) return static (v, _) => v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw ContentValues.Expected("a number", v);
+        if (type == typeof(double)) return static (v, _) => ContentValues.ReadDouble(v);
         if (type == typeof(int)) return static (v, _) => (int)Integer(v, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return static (v, _) => Integer(v, long.MinValue, long.MaxValue);
         if (type == typeof(short)) return static (v, _) => (short)Integer(v, short.MinValue, short.MaxValue);
