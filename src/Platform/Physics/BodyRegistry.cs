@@ -64,7 +64,7 @@ internal sealed class BodyRegistry
         entry.PulledOrientation = body.Orientation;
 
         body.EnableCcd = rb.ContinuousCollision;
-        body.SetMassInertia(MathF.Max(rb.Mass, MinimumMass));
+        body.SetMassInertia(PhysicsFaults.SafeMass(rb.Mass));
         ApplyDamping(entry);
         ApplyMotion(entry, initial: true);
         ApplyConstraints(entry);
@@ -79,6 +79,19 @@ internal sealed class BodyRegistry
             if (c.Attached && c.Owner != entry && _colliders.OwnerFor(c) == rb) _colliders.Detach(c, rehome: true);
         }
         _scratch.Clear();
+    }
+
+    /// <summary>
+    /// The library refused <paramref name="entry"/>'s body: log it and take it out with its colliders, which stay out
+    /// too (rather than standing in as static colliders) until the body is enabled again.
+    /// </summary>
+    public void LeaveOut(BodyEntry entry, Exception fault)
+    {
+        var rb = entry.Component!;
+        PhysicsFaults.Report(_physics, rb, fault);
+        foreach (var c in entry.Colliders) c.Faulted = true;
+        rb.Faulted = true;
+        UnregisterBody(rb);
     }
 
     public void UnregisterBody(Rigidbody rb)

@@ -41,6 +41,9 @@ public abstract class Collider : Component
     /// <summary>Number of trigger overlaps this collider takes part in (as trigger or as the other side).</summary>
     internal int OverlapCount;
 
+    /// <summary>Whether the library refused the collider; it stays out until it is enabled again.</summary>
+    internal bool Faulted;
+
     /// <summary>Index in the world's list of triggers, or -1.</summary>
     internal int TriggerIndex = -1;
 

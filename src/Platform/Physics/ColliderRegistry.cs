@@ -80,8 +80,13 @@ internal sealed class ColliderRegistry
     private void Attach(Collider c)
     {
         c.Pending = false;
-        if (c.Attached || c.World != _physics || !c.IsActiveAndEnabled) return;
+        if (c.Attached || c.Faulted || c.World != _physics || !c.IsActiveAndEnabled) return;
         var rb = OwnerFor(c);
+        if (rb is { Faulted: true })
+        {
+            c.Faulted = true;
+            return;
+        }
         c.Shape ??= ColliderGeometry.CreateShape(c);
         c.Stamp = c.Transform.ChangeStamp;
         c.GeometryDirty = false;
@@ -98,7 +103,15 @@ internal sealed class ColliderRegistry
             entry = rb.Entry!;
             ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
             c.Shape.SetGeometry(offset, rotation, size);
-            entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            try
+            {
+                entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+            catch (Exception ex) when (PhysicsFaults.IsContained(ex))
+            {
+                LeaveOut(c, ex);
+                return;
+            }
             entry.Colliders.Add(c);
             entry.MassDirty = true;
         }
@@ -112,13 +125,29 @@ internal sealed class ColliderRegistry
             entry.FrameStamp = c.Transform.ChangeStamp;
             ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
             c.Shape.SetGeometry(offset, rotation, size);
-            body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            try
+            {
+                body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+            catch (Exception ex) when (PhysicsFaults.IsContained(ex))
+            {
+                _world.Remove(body);
+                LeaveOut(c, ex);
+                return;
+            }
             entry.Colliders.Add(c);
             entry.Index = _statics.Count;
             _statics.Add(entry);
         }
         c.Owner = entry;
         c.Attached = true;
+    }
+
+    /// <summary>The library refused the collider's shape: log it and keep it out until it is enabled again.</summary>
+    private void LeaveOut(Collider c, Exception fault)
+    {
+        PhysicsFaults.Report(_physics, c, fault);
+        c.Faulted = true;
     }
 
     /// <summary>Takes out the colliders left of an unloaded scene (they normally left on their own).</summary>

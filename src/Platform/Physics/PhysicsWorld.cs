@@ -36,7 +36,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Triggers = new TriggerTracker(this, _world);
         Colliders = new ColliderRegistry(this, _world);
         Registry = new BodyRegistry(this, _world, Colliders);
-        Sync = new PoseSync(Registry, Colliders, _world);
+        Sync = new PoseSync(this, Registry, Colliders, _world);
     }
 
     /// <summary>
@@ -128,7 +128,15 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         if (_disposed || dt <= 0) return;
         Registry.SetStepLength(dt);
         Sync.PushAll();
-        _world.Step(dt, MultiThreaded);
+        try
+        {
+            _world.Step(dt, MultiThreaded);
+        }
+        catch (Exception ex) when (PhysicsFaults.IsContained(ex))
+        {
+            // No body to blame: this step is lost, the world and the game go on.
+            Engine.Log.Error($"Physics: a step failed and was skipped: {ex.Message.Split('\n')[0]}");
+        }
         Sync.PullAll();
         Triggers.Update();
         Events.Dispatch();
@@ -159,6 +167,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     internal void RegisterBody(Rigidbody rb)
     {
         if (_disposed) return;
+        rb.Faulted = false;
         Registry.RegisterBody(rb);
     }
 
@@ -180,6 +189,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     {
         if (_disposed) return;
         c.World = this;
+        c.Faulted = false;
         Colliders.Enqueue(c);
     }
 

@@ -18,10 +18,14 @@ internal sealed class PoseSync
     private readonly ColliderRegistry _colliders;
     private readonly World _world;
     private readonly List<Collider> _moved = new();
+    private readonly List<(BodyEntry Entry, Exception Fault)> _refused = new();
     private bool _gravityChanged;
 
-    public PoseSync(BodyRegistry registry, ColliderRegistry colliders, World world)
+    private readonly PhysicsWorld _physics;
+
+    public PoseSync(PhysicsWorld physics, BodyRegistry registry, ColliderRegistry colliders, World world)
     {
+        _physics = physics;
         _registry = registry;
         _colliders = colliders;
         _world = world;
@@ -41,17 +45,48 @@ internal sealed class PoseSync
         for (int i = 0; i < bodies.Count; i++)
         {
             var entry = bodies[i];
-            Push(entry);
+            if (!TryPush(entry)) continue;
             if (gravityChanged || entry.GravityDirty) RefreshGravity(entry);
         }
         var statics = _colliders.Statics;
-        for (int i = 0; i < statics.Count; i++) Push(statics[i]);
+        for (int i = 0; i < statics.Count; i++) TryPush(statics[i]);
+        if (_refused.Count > 0) LeaveOutRefused();
 
         // Colliders whose objects were moved to under another body (or out from under theirs) change bodies.
         if (_moved.Count == 0) return;
         foreach (var c in _moved) _colliders.Detach(c, rehome: true);
         _moved.Clear();
         _colliders.AttachPending();
+    }
+
+    /// <summary>Pushes one body; a body the library refuses is noted, to be left out once the loop is done.</summary>
+    private bool TryPush(BodyEntry entry)
+    {
+        try
+        {
+            Push(entry);
+            return true;
+        }
+        catch (Exception ex) when (PhysicsFaults.IsContained(ex))
+        {
+            _refused.Add((entry, ex));
+            return false;
+        }
+    }
+
+    private void LeaveOutRefused()
+    {
+        foreach (var (entry, fault) in _refused)
+        {
+            if (entry.Component != null) _registry.LeaveOut(entry, fault);
+            else if (entry.StaticCollider is { } c)
+            {
+                PhysicsFaults.Report(_physics, c, fault);
+                _physics.ColliderDisabled(c);
+                c.Faulted = true;
+            }
+        }
+        _refused.Clear();
     }
 
     private void Push(BodyEntry entry)
@@ -122,7 +157,7 @@ internal sealed class PoseSync
         if (entry.MassDirty)
         {
             entry.MassDirty = false;
-            body.SetMassInertia(MathF.Max(entry.Component!.Mass, BodyRegistry.MinimumMass));
+            body.SetMassInertia(PhysicsFaults.SafeMass(entry.Component!.Mass));
         }
     }
 

@@ -30,6 +30,9 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity kept while the body is not simulated.</summary>
     internal Vector3 StoredVelocity;
 
+    /// <summary>Whether the library refused the body; it stays out until it is enabled again.</summary>
+    internal bool Faulted;
+
     /// <summary>Angular velocity kept while the body is not simulated.</summary>
     internal Vector3 StoredAngularVelocity;
 

@@ -45,6 +45,26 @@ public class BrokenContentTests
     [InlineData("prefab-loop", "objects[0]", "prefab", "\"prefabs/loop-a\" contains itself: prefabs/loop-a -> prefabs/loop-b -> prefabs/loop-a")]
     [InlineData("override-missing", "Fine", "overrides[\"Barrel\"]", "the prefab has no object \"Barrel\" (\"Fine\" has no children)")]
     [InlineData("overrides-without-prefab", "Level", "overrides", "only a prefab instance has overrides")]
+    // text that is not UTF-8, in a value or in a comment
+    [InlineData("invalid-utf8", null, null, "not UTF-8 text: the first invalid byte is at line 2, column 17")]
+    [InlineData("invalid-utf8-comment", null, null, "not UTF-8 text: the first invalid byte is at line 1, column 26")]
+    // numbers beyond what a float, a double or the world holds
+    [InlineData("float-too-large", "Level", "AllValues.ratio", "1e39 is too large for a float")]
+    [InlineData("double-too-large", "Level", "AllValues.precise", "1e400 is too large for a number")]
+    [InlineData("far-position", "Level/G1", "position", "1E+10 on x is beyond the world bound of ±10000")]
+    [InlineData("far-in-world", "Level/G1", "position", "puts the object at 10200 on x in the world")]
+    [InlineData("huge-scale", "Level", "scale", "20000 on y is beyond the largest scale, 10000")]
+    [InlineData("huge-collider", "Level", "BoxCollider.Size", "the box spans 20000 on x in the world")]
+    [InlineData("far-collider-centre", "Level", "SphereCollider.Center", "-1E+06 on y is beyond the world bound")]
+    // sizes the physics cannot simulate
+    [InlineData("zero-scale-ground", "Level/G1", "scale", "0 on y: the scale reaches the colliders or body of \"Level/G1/Floor\"")]
+    [InlineData("negative-scale-body", "Level/Ball", "scale", "-1 on x: the scale reaches its colliders or body")]
+    [InlineData("flat-box", "Level", "BoxCollider.Size", "0 on y: a box needs a size above 0 on every axis")]
+    [InlineData("no-radius", "Level", "SphereCollider.Radius", "a sphere needs a radius above 0")]
+    // required members left without a value, also inside a prefab instance
+    [InlineData("required-null", "Level/G1", "FixtureHolder.target", "required: the game cannot run without it; give it {\"ref\"")]
+    [InlineData("required-empty", "Level", "FixtureHolder.label", "required: the game cannot run without it; give it a text")]
+    [InlineData("required-left-to-scene", "Level/H1", "FixtureHolder.target", "required")]
     // paths that try to leave the content folder
     [InlineData("escaping-asset", "Level", "AllValues.material", "may not use \".\" or \"..\"")]
     [InlineData("absolute-asset", "Level", "AllValues.template", "is an absolute path")]
@@ -58,6 +78,37 @@ public class BrokenContentTests
         Assert.Contains(detail, ex.Detail, StringComparison.Ordinal);
         Assert.StartsWith($"broken/scenes/{file}.json: ", ex.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void AFileOverTheSizeLimitIsRefusedBeforeItIsParsed()
+    {
+        var folder = Directory.CreateTempSubdirectory("cannon-clash-size-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+            using (var file = File.Create(Path.Combine(folder, "scenes", "huge.json")))
+                file.SetLength(ContentLimits.MaxFileBytes + 1); // zero bytes: a parse would fail differently
+            var library = ContentFixtures.Library(folder);
+
+            var ex = Assert.Throws<ContentException>(() => library.LoadSceneObjects("scenes/huge.json"));
+
+            Assert.Null(ex.ObjectPath);
+            Assert.Equal($"{Path.GetFileName(folder)}/scenes/huge.json: the file is 16 MiB; a content file may be at most 16 MiB (split the level, or place repeated parts as prefabs)", ex.Message);
+            Assert.Contains(ContentValidator.Validate(library), p => p.Message == ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void APrefabMayLeaveARequiredMemberToTheScenesThatPlaceIt()
+    {
+        var holder = _library.LoadPrefab("prefabs/holder").GetComponent<FixtureHolder>()!;
+        Assert.Null(holder.target);
+        Assert.Equal("from the prefab", holder.label);
     }
 
     [Fact]

@@ -87,6 +87,14 @@ public sealed class FixtureGround : Component
     public List<SceneObject>? Balls;
 }
 
+/// <summary>A component that cannot do without its target and label.</summary>
+public sealed class FixtureHolder : Component
+{
+    [Required] public Transform? target;
+    [Required] public string? label;
+    public Transform? optional;
+}
+
 /// <summary>The ball of the fixture prefabs: refers to its own body and counts its lifecycle calls.</summary>
 public sealed class FixtureBall : Component
 {
