@@ -6,9 +6,12 @@ using CannonClash.Platform;
 // dotnet run -c Release --project bench/Content            BenchmarkDotNet run (a few minutes)
 // dotnet run -c Release --project bench/Content -- --quick  stopwatch medians in seconds, for a quick look
 // dotnet run -c Release --project bench/Content -- --scale  25,000 next to 100,000 root objects: does loading stay linear?
+// dotnet run -c Release --project bench/Content -- --scale 50000 200000   any two sizes
 if (args.Contains("--scale"))
 {
-    ScaleBenchmark.Run(repeats: 5);
+    var sizes = args.Where(a => a != "--scale").Select(int.Parse).ToArray();
+    if (sizes.Length == 2) ScaleBenchmark.Run(repeats: 5, sizes[0], sizes[1]);
+    else ScaleBenchmark.Run(repeats: 5);
     return 0;
 }
 if (args.Contains("--quick"))

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using CannonClash.Platform;
 
 namespace CannonClash.Bench.Content;
@@ -15,16 +16,17 @@ internal static class ScaleBenchmark
 {
     private const string Empty = "scenes/empty.json";
 
-    public static void Run(int repeats)
+    /// <summary>Times <paramref name="small"/> root objects next to <paramref name="big"/> (by default 25,000 and 100,000).</summary>
+    public static void Run(int repeats, int small = 25_000, int big = 100_000)
     {
-        int[] sizes = [25_000, 100_000];
+        int[] sizes = [small, big];
         var folder = Path.Combine(Path.GetTempPath(), "cannon-clash-bench-scale-" + Environment.ProcessId);
         try
         {
             Write(folder, sizes);
             var library = new ContentLibrary(folder, typeof(BenchGround).Assembly);
             var build = library.LoadBuild();
-            var times = sizes.ToDictionary(n => n, _ => (Validate: new List<double>(), Load: new List<double>(), Unload: new List<double>()));
+            var times = sizes.ToDictionary(n => n, _ => (Parse: new List<double>(), Validate: new List<double>(), ValidateOutsideGc: new List<double>(), Load: new List<double>(), LoadOutsideGc: new List<double>(), Unload: new List<double>()));
             for (int r = 0; r < repeats + 1; r++)
             {
                 foreach (var n in r % 2 == 0 ? sizes : sizes.Reverse())
@@ -33,30 +35,44 @@ internal static class ScaleBenchmark
                     var scene = $"scenes/roots{n}.json";
                     GC.Collect();
                     var sw = Stopwatch.StartNew();
+                    using (var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, scene)))) { }
+                    double parse = sw.Elapsed.TotalSeconds;
+                    GC.Collect();
+                    var paused = GC.GetTotalPauseDuration();
+                    sw.Restart();
                     var objects = new ContentLibrary(folder, typeof(BenchGround).Assembly).LoadSceneObjects(scene);
                     double validate = sw.Elapsed.TotalSeconds;
+                    double validateOutsideGc = validate - (GC.GetTotalPauseDuration() - paused).TotalSeconds;
                     if (objects.Count != n) throw new InvalidOperationException("wrong root count");
 
                     using var host = new HeadlessHost(build: build);
                     GC.Collect();
+                    paused = GC.GetTotalPauseDuration();
                     sw.Restart();
                     host.Start(index);
                     double load = sw.Elapsed.TotalSeconds;
+                    double loadOutsideGc = load - (GC.GetTotalPauseDuration() - paused).TotalSeconds;
                     if (host.Engine.Scenes.ActiveScene!.Roots.Count != n) throw new InvalidOperationException("wrong scene root count");
                     sw.Restart();
                     host.Engine.Start(0);
                     double unload = sw.Elapsed.TotalSeconds;
                     if (r == 0) continue; // warm-up
+                    times[n].Parse.Add(parse);
                     times[n].Validate.Add(validate);
+                    times[n].ValidateOutsideGc.Add(validateOutsideGc);
+                    times[n].LoadOutsideGc.Add(loadOutsideGc);
                     times[n].Load.Add(load);
                     times[n].Unload.Add(unload);
                 }
             }
             Console.WriteLine($"{repeats} runs each, alternating; medians in seconds");
-            Console.WriteLine("| step | 25,000 roots | 100,000 roots | ratio (goal: at most 5) |");
+            Console.WriteLine($"| step | {small:N0} roots | {big:N0} roots | ratio (linear: {big / (double)small:0.#}) |");
             Console.WriteLine("|---|---|---|---|");
-            Row("read + check the file", times[sizes[0]].Validate, times[sizes[1]].Validate);
+            Row("read + parse only (floor)", times[sizes[0]].Parse, times[sizes[1]].Parse);
+            Row("read + build + check the objects", times[sizes[0]].Validate, times[sizes[1]].Validate);
+            Row("  the same, less the collector's pauses", times[sizes[0]].ValidateOutsideGc, times[sizes[1]].ValidateOutsideGc);
             Row("load into a live scene", times[sizes[0]].Load, times[sizes[1]].Load);
+            Row("  the same, less the collector's pauses", times[sizes[0]].LoadOutsideGc, times[sizes[1]].LoadOutsideGc);
             Row("unload (replace with an empty scene)", times[sizes[0]].Unload, times[sizes[1]].Unload);
         }
         finally
@@ -88,7 +104,7 @@ internal static class ScaleBenchmark
             for (int i = 0; i < n; i++)
             {
                 s.Append(CultureInfo.InvariantCulture,
-                    $"  {{ \"name\": \"Crate {i}\", \"position\": [{i % 100}, 0, {i / 100 % 100}], \"components\": [ {{ \"type\": \"BenchBall\", \"strength\": {i % 5} }} ] }}");
+                    $"{{\"name\":\"Crate {i}\",\"position\":[{i % 100},0,{i / 100 % 100}],\"components\":[{{\"type\":\"BenchBall\",\"strength\":{i % 5}}}]}}");
                 s.Append(i + 1 < n ? ",\n" : "\n");
             }
             s.Append("] }\n");

@@ -217,7 +217,7 @@ public sealed partial class ContentLibrary
         }
         catch (ContentTooLargeException ex)
         {
-            throw new ContentException(display, null, null, $"the file is {ContentLimits.Size(ex.Size)}; a content file may be at most {ContentLimits.Size(ContentLimits.MaxFileBytes)} (split the level, or place repeated parts as prefabs)");
+            throw new ContentException(display, null, null, $"the file has {ex.Size:N0} bytes; a content file may have at most {ContentLimits.MaxFileBytes:N0} (16 MiB): split the level, or place repeated parts as prefabs");
         }
         catch (ContentPathException ex)
         {

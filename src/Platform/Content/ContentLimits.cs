@@ -35,8 +35,4 @@ public static class ContentLimits
         }
         return $"line {line}, column {column} (byte {at})";
     }
-
-    /// <summary>A size for messages: "54.2 MiB".</summary>
-    internal static string Size(long bytes) =>
-        bytes >= 1024 * 1024 ? $"{bytes / (1024.0 * 1024.0):0.#} MiB" : $"{bytes / 1024.0:0.#} KiB";
 }

@@ -214,7 +214,7 @@ internal sealed class BodyRegistry
 
     private void ApplyDamping(BodyEntry entry)
     {
-        float linear = Math.Clamp(entry.Component!.Drag * _dampingDt, 0f, 1f);
+        float linear = PhysicsFaults.SafeUnit(entry.Component!.Drag * _dampingDt);
         entry.Body.Damping = (linear, DefaultAngularDamping);
     }
 

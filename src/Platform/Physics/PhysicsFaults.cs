@@ -8,8 +8,14 @@ namespace CannonClash.Platform;
 /// </summary>
 internal static class PhysicsFaults
 {
-    /// <summary>The mass the library is given: at least the tiny minimum, and a finite number.</summary>
-    public static float SafeMass(float mass) => float.IsFinite(mass) ? MathF.Max(mass, BodyRegistry.MinimumMass) : BodyRegistry.MinimumMass;
+    /// <summary>The heaviest mass the library is given (an infinite mass becomes this).</summary>
+    public const float MaximumMass = 1e9f;
+
+    /// <summary>The mass the library is given: from the tiny minimum (also for not a number) to <see cref="MaximumMass"/>.</summary>
+    public static float SafeMass(float mass) => mass >= BodyRegistry.MinimumMass ? MathF.Min(mass, MaximumMass) : BodyRegistry.MinimumMass;
+
+    /// <summary>A factor clamped to [0, 1] for the library, which refuses anything else: not a number counts as 0.</summary>
+    public static float SafeUnit(float value) => value >= 0 ? MathF.Min(value, 1f) : 0f;
 
     /// <summary>Logs that <paramref name="component"/> was left out because of <paramref name="fault"/>.</summary>
     public static void Report(PhysicsWorld physics, Component component, Exception fault)

@@ -168,7 +168,19 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     {
         if (_disposed) return;
         rb.Faulted = false;
-        Registry.RegisterBody(rb);
+        try
+        {
+            Registry.RegisterBody(rb);
+        }
+        catch (Exception ex) when (PhysicsFaults.IsContained(ex))
+        {
+            if (rb.Entry is { } entry) Registry.LeaveOut(entry, ex);
+            else
+            {
+                PhysicsFaults.Report(this, rb, ex);
+                rb.Faulted = true;
+            }
+        }
     }
 
     internal void UnregisterBody(Rigidbody rb)

@@ -94,7 +94,7 @@ public class BrokenContentTests
             var ex = Assert.Throws<ContentException>(() => library.LoadSceneObjects("scenes/huge.json"));
 
             Assert.Null(ex.ObjectPath);
-            Assert.Equal($"{Path.GetFileName(folder)}/scenes/huge.json: the file is 16 MiB; a content file may be at most 16 MiB (split the level, or place repeated parts as prefabs)", ex.Message);
+            Assert.Equal($"{Path.GetFileName(folder)}/scenes/huge.json: the file has 16,777,217 bytes; a content file may have at most 16,777,216 (16 MiB): split the level, or place repeated parts as prefabs", ex.Message);
             Assert.Contains(ContentValidator.Validate(library), p => p.Message == ex.Message);
         }
         finally

@@ -69,6 +69,38 @@ public class FaultContainmentTests
         Assert.Equal(1, physics.StaticColliderCount);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
+    public void DragAndMassTheLibraryWouldRefuseAreMadeSafe(float drag, float mass)
+    {
+        using var host = new HeadlessHost();
+        var physics = PhysicsWorld.Attach(host.Engine);
+        SceneObject ball = null!;
+        host.StartWith(scene =>
+        {
+            scene.CreateObject("Floor").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+            ball = scene.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(0, 3, 0);
+            var body = ball.AddComponent<Rigidbody>();
+            body.Drag = drag;
+            body.Mass = mass;
+            ball.AddComponent<SphereCollider>();
+        });
+
+        host.Run(5);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.Drag = drag; // once more while simulated
+        body.Mass = mass;
+        host.Run(5);
+
+        Assert.Equal(1, physics.BodyCount);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(float.IsFinite(ball.Transform.Position.Y));
+        Assert.True(ball.Transform.Position.Y < 3, "the ball falls");
+    }
+
     [Fact]
     public void ALeftOutColliderIsTriedAgainWhenEnabledAgain()
     {
