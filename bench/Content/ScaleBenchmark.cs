@@ -8,8 +8,9 @@ namespace CannonClash.Bench.Content;
 
 /// <summary>
 /// Whether loading grows linearly with the size of a level: a level of 25,000 root objects next to one of 100,000,
-/// each timed for checking the content, for loading it into a live scene (build, add, wake) and for replacing it
-/// with an empty scene (unload). Runs alternate between the two sizes and the medians are compared: a linear
+/// each timed for parsing the file alone (the floor), for reading and checking the content, for loading it into a
+/// live scene (build, add, wake), for the first frame (which starts every component) and for replacing it with an
+/// empty scene (unload). Runs alternate between the two sizes and the medians are compared: a linear
 /// loader takes about 4 times as long for the big one.
 /// </summary>
 internal static class ScaleBenchmark
@@ -26,7 +27,7 @@ internal static class ScaleBenchmark
             Write(folder, sizes);
             var library = new ContentLibrary(folder, typeof(BenchGround).Assembly);
             var build = library.LoadBuild();
-            var times = sizes.ToDictionary(n => n, _ => (Parse: new List<double>(), Validate: new List<double>(), ValidateOutsideGc: new List<double>(), Load: new List<double>(), LoadOutsideGc: new List<double>(), Unload: new List<double>()));
+            var times = sizes.ToDictionary(n => n, _ => (Parse: new List<double>(), Validate: new List<double>(), ValidateOutsideGc: new List<double>(), Load: new List<double>(), LoadOutsideGc: new List<double>(), FirstFrame: new List<double>(), Unload: new List<double>()));
             for (int r = 0; r < repeats + 1; r++)
             {
                 foreach (var n in r % 2 == 0 ? sizes : sizes.Reverse())
@@ -54,6 +55,9 @@ internal static class ScaleBenchmark
                     double loadOutsideGc = load - (GC.GetTotalPauseDuration() - paused).TotalSeconds;
                     if (host.Engine.Scenes.ActiveScene!.Roots.Count != n) throw new InvalidOperationException("wrong scene root count");
                     sw.Restart();
+                    host.Step();
+                    double firstFrame = sw.Elapsed.TotalSeconds;
+                    sw.Restart();
                     host.Engine.Start(0);
                     double unload = sw.Elapsed.TotalSeconds;
                     if (r == 0) continue; // warm-up
@@ -62,6 +66,7 @@ internal static class ScaleBenchmark
                     times[n].ValidateOutsideGc.Add(validateOutsideGc);
                     times[n].LoadOutsideGc.Add(loadOutsideGc);
                     times[n].Load.Add(load);
+                    times[n].FirstFrame.Add(firstFrame);
                     times[n].Unload.Add(unload);
                 }
             }
@@ -73,6 +78,7 @@ internal static class ScaleBenchmark
             Row("  the same, less the collector's pauses", times[sizes[0]].ValidateOutsideGc, times[sizes[1]].ValidateOutsideGc);
             Row("load into a live scene", times[sizes[0]].Load, times[sizes[1]].Load);
             Row("  the same, less the collector's pauses", times[sizes[0]].LoadOutsideGc, times[sizes[1]].LoadOutsideGc);
+            Row("the first frame (every component starts)", times[sizes[0]].FirstFrame, times[sizes[1]].FirstFrame);
             Row("unload (replace with an empty scene)", times[sizes[0]].Unload, times[sizes[1]].Unload);
         }
         finally
