@@ -1,0 +1,59 @@
+using CannonClash.Platform;
+
+namespace CannonClash.Desktop.Replays;
+
+/// <summary>
+/// Records a run into a <see cref="ReplayWriter"/>: at the end of every frame, the clock step that frame took, the
+/// screen size and the pointer and keys exactly as the engine's input state held them (after the source's poll and
+/// the engine's own edge rules), so a replay does not depend on which input source the run had.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private readonly ReplayWriter _writer;
+    private readonly FrameClock _clock;
+    private readonly List<Key> _pressed = new();
+    private readonly List<Key> _held = new();
+    private ReplayFrame _last = ReplayFormat.Initial;
+
+    /// <summary>Records the frames of <paramref name="engine"/>, whose clock is <paramref name="clock"/>, into <paramref name="writer"/>.</summary>
+    public ReplayRecorder(Engine engine, FrameClock clock, ReplayWriter writer)
+    {
+        _writer = writer;
+        _clock = clock;
+        engine.FrameEnded += OnFrameEnded;
+    }
+
+    /// <summary>The replay being written.</summary>
+    public ReplayWriter Writer => _writer;
+
+    /// <summary>What <paramref name="engine"/> saw in the frame that just ran, with <paramref name="step"/> as its clock step.</summary>
+    public static ReplayFrame Capture(Engine engine, double step, ReplayFrame previous, List<Key> pressed, List<Key> held)
+    {
+        var input = engine.Input;
+        pressed.Clear();
+        held.Clear();
+        foreach (var k in AllKeys)
+        {
+            if (input.KeyPressed(k)) pressed.Add(k);
+            if (input.KeyHeld(k)) held.Add(k);
+        }
+        return new ReplayFrame
+        {
+            Duration = step,
+            Screen = ScreenInfo.Of(engine).Size,
+            Down = input.PointerHeld,
+            Pressed = input.PointerPressed,
+            Released = input.PointerReleased,
+            Position = input.PointerPosition,
+            KeysPressed = pressed.Count == 0 ? [] : pressed.ToArray(),
+            KeysHeld = held.Count == 0 ? [] : previous.KeysHeld.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(held)) ? previous.KeysHeld : held.ToArray(),
+        };
+    }
+
+    private void OnFrameEnded(Engine engine)
+    {
+        _last = Capture(engine, _clock.LastStep, _last, _pressed, _held);
+        _writer.Frame(engine.Time.FrameCount, _last);
+    }
+}
