@@ -50,8 +50,23 @@ public sealed class ReplaySession : IDisposable
             replay.Header.CheckCompatible(options.Replay, hash);
             return new ReplaySession(options, hash, replay, null);
         }
+        if (options.Record != null) CheckWritable(options.Record);
         string? record = options.Record ?? (options.Headless ? null : DefaultRecordingPath(options.DataDirectory));
         return new ReplaySession(options, hash, null, record);
+    }
+
+    private static void CheckWritable(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (File.Create(path)) { }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"{path}: cannot write the replay ({ex.Message}).");
+        }
     }
 
     /// <summary>The run's clock: stepped by the headless loop, the window's pacer or the replay.</summary>
@@ -148,7 +163,9 @@ public sealed class ReplaySession : IDisposable
         }
         if (Replay.Report == null)
         {
-            Console.WriteLine($"Replayed {_options.Replay}: {Replay.Frames} frames (the recording kept no report to compare with).");
+            Console.WriteLine(Replay.Complete
+                ? $"Replayed {_options.Replay}: {Replay.Frames} frames (the recording kept no report to compare with)."
+                : $"Replayed {_options.Replay}: {Replay.Frames} frames; the recording stops there without its closing line (the game did not exit normally), so there is no report to compare with.");
             return code;
         }
         var actual = ReplayFormat.Compact(report());
