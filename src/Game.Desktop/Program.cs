@@ -22,7 +22,7 @@ root.SetAction(parse =>
     var level = parse.GetValue(levelOption);
     if (frames is <= 0) return Fail("--frames must be a positive number.");
     if (level is < 0) return Fail("--level must be 0 or more.");
-    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption)) is string replayError) return Fail(replayError);
+    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Fail(replayError);
     var options = new RunOptions
     {
         ContentDirectory = Path.GetFullPath(parse.GetValue(contentOption)!),

@@ -24,11 +24,12 @@ public static class ReplayOptions
     }
 
     /// <summary>A usage problem with the replay options (one line), or null.</summary>
-    public static string? UsageError(ParseResult parse, bool autoplay)
+    public static string? UsageError(ParseResult parse, bool autoplay, int? level)
     {
         bool replay = parse.GetValue(Replay) != null;
         if (parse.GetValue(Watch) && !replay) return "--watch needs --replay FILE.";
         if (replay && parse.GetValue(Record) != null) return "--replay and --record cannot be used together.";
+        if (replay && level != null) return "--replay starts from the recorded progress; it cannot be used with --level.";
         if (replay && autoplay) return "--replay plays the recorded input; it cannot be used with --autoplay.";
         if (parse.GetValue(Matches) is <= 0) return "--matches must be a positive number.";
         return null;

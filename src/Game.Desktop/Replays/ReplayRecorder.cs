@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CannonClash.Platform;
 
 namespace CannonClash.Desktop.Replays;
@@ -27,7 +28,11 @@ public sealed class ReplayRecorder
     /// <summary>The replay being written.</summary>
     public ReplayWriter Writer => _writer;
 
-    /// <summary>What <paramref name="engine"/> saw in the frame that just ran, with <paramref name="step"/> as its clock step.</summary>
+    /// <summary>
+    /// What <paramref name="engine"/> saw in the frame that just ran, with <paramref name="step"/> as its clock step:
+    /// <paramref name="previous"/> itself when nothing changed (so a steady frame allocates nothing), else a new
+    /// frame. <paramref name="pressed"/> and <paramref name="held"/> are scratch lists.
+    /// </summary>
     public static ReplayFrame Capture(Engine engine, double step, ReplayFrame previous, List<Key> pressed, List<Key> held)
     {
         var input = engine.Input;
@@ -38,16 +43,22 @@ public sealed class ReplayRecorder
             if (input.KeyPressed(k)) pressed.Add(k);
             if (input.KeyHeld(k)) held.Add(k);
         }
+        var screen = ScreenInfo.Of(engine).Size;
+        bool sameHeld = previous.KeysHeld.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(held));
+        if (BitConverter.DoubleToInt64Bits(step) == BitConverter.DoubleToInt64Bits(previous.Duration) && screen == previous.Screen
+            && input.PointerHeld == previous.Down && input.PointerPressed == previous.Pressed && input.PointerReleased == previous.Released
+            && input.PointerPosition == previous.Position && sameHeld && previous.KeysPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pressed)))
+            return previous;
         return new ReplayFrame
         {
             Duration = step,
-            Screen = ScreenInfo.Of(engine).Size,
+            Screen = screen,
             Down = input.PointerHeld,
             Pressed = input.PointerPressed,
             Released = input.PointerReleased,
             Position = input.PointerPosition,
             KeysPressed = pressed.Count == 0 ? [] : pressed.ToArray(),
-            KeysHeld = held.Count == 0 ? [] : previous.KeysHeld.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(held)) ? previous.KeysHeld : held.ToArray(),
+            KeysHeld = sameHeld ? previous.KeysHeld : held.ToArray(),
         };
     }
 
