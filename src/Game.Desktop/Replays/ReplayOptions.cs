@@ -6,16 +6,16 @@ namespace CannonClash.Desktop.Replays;
 public static class ReplayOptions
 {
     /// <summary>--record FILE.</summary>
-    public static readonly Option<string?> Record = new("--record") { Description = "Record the run into the replay FILE (the window records into the data folder's replays/ by default)." };
+    public static readonly Option<string?> Record = new("--record") { HelpName = "FILE", Description = "Record the run into the replay FILE (the window records into the data folder's replays/ by default)." };
 
     /// <summary>--replay FILE.</summary>
-    public static readonly Option<string?> Replay = new("--replay") { Description = "Play the replay FILE back headless (its seed, progress, input and timing); exit 1 unless it gives the recorded report." };
+    public static readonly Option<string?> Replay = new("--replay") { HelpName = "FILE", Description = "Play the replay FILE back headless (its seed, progress, input and timing); exit 1 unless it gives the recorded report." };
 
     /// <summary>--watch.</summary>
     public static readonly Option<bool> Watch = new("--watch") { Description = "With --replay: play it back in the window." };
 
     /// <summary>--matches N.</summary>
-    public static readonly Option<int?> Matches = new("--matches") { Description = "Headless: stop 30 frames after the N-th finished match." };
+    public static readonly Option<int?> Matches = new("--matches") { HelpName = "N", Description = "Headless: stop 30 frames after the N-th finished match." };
 
     /// <summary>Adds the options to <paramref name="root"/>.</summary>
     public static void AddTo(RootCommand root)

@@ -9,9 +9,9 @@ public static class StatsCommand
     /// <summary>The command, ready to add to the root command.</summary>
     public static Command Create()
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Data folder whose analytics.jsonl is read (default: the user's data folder).", DefaultValueFactory = _ => DataFolders.Default() };
-        var plot = new Option<string?>("--plot") { Description = "Also draw the funnel and the win rate per level into FILE.png." };
-        var files = new Argument<string[]>("files") { Description = "Analytics files of several players (one file per player) instead of the data folder's.", Arity = ArgumentArity.ZeroOrMore };
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data folder whose analytics.jsonl is read (default: the user's data folder).", DefaultValueFactory = _ => DataFolders.Default() };
+        var plot = new Option<string?>("--plot") { HelpName = "FILE.png", Description = "Also draw the funnel and the win rate per level into FILE.png." };
+        var files = new Argument<string[]>("FILE") { Description = "Analytics files of several players (one file per player) instead of the data folder's.", Arity = ArgumentArity.ZeroOrMore };
         var command = new Command("stats", "Per-level starts, wins, losses, restarts, win rate, attempts before the first win and the funnel, from analytics.jsonl.");
         command.Options.Add(dataDir);
         command.Options.Add(plot);
