@@ -28,7 +28,7 @@ public static class StatsCommand
         {
             try
             {
-                players.Add(File.ReadAllLines(file));
+                players.Add(ReadLines(file));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -50,5 +50,15 @@ public static class StatsCommand
         }
         Console.WriteLine($"Plot written to {plotPath}.");
         return 0;
+    }
+
+    /// <summary>Every line of <paramref name="file"/>, also while the game is appending to it.</summary>
+    private static List<string> ReadLines(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is string line) lines.Add(line);
+        return lines;
     }
 }

@@ -47,8 +47,9 @@ public sealed class GoldenReplayTests : GameStateTest
         using var data = new TempFolder();
         var actual = Path.Combine(data.Path, "actual.json");
         int code = GameApp.Run(new RunOptions { ContentDirectory = content, DataDirectory = data.Path, Headless = true, Replay = replay, Report = actual });
-        var want = File.ReadAllText(expected);
-        var got = File.Exists(actual) ? File.ReadAllText(actual) : "";
+        // Line ends follow the platform (and a checkout's settings); everything else must match byte for byte.
+        var want = File.ReadAllText(expected).ReplaceLineEndings("\n");
+        var got = File.Exists(actual) ? File.ReadAllText(actual).ReplaceLineEndings("\n") : "";
         if (got != want)
             Assert.Fail($"{name}: the replay gives another report than {Path.GetFileName(expected)}; it differs in {ReplaySession.Differences(want, got)}.\n" +
                         $"If the game changed on purpose, refresh the golden files with: {RefreshCommand}\nExpected:\n{want}\nActual:\n{got}");
