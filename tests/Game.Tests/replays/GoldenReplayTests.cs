@@ -72,6 +72,25 @@ public sealed class GoldenReplayTests : GameStateTest
     }
 
     [Fact]
+    public void RecordedAutoplayMatchReplaysToTheSameReport()
+    {
+        using var data = new TempFolder();
+        var content = RealContentRun.ContentDirectory();
+        string replay = Path.Combine(data.Path, "match.replay"), live = Path.Combine(data.Path, "live.json"), played = Path.Combine(data.Path, "played.json");
+        Assert.Equal(0, GameApp.Run(new RunOptions
+        {
+            ContentDirectory = content, DataDirectory = data.Path, Headless = true, AutoPlay = true, Level = 1, Seed = 77,
+            Frames = FrameCap, Matches = 1, Record = replay, Report = live,
+        }));
+        GameStatics.Reset();
+        Assert.Equal(0, GameApp.Run(new RunOptions { ContentDirectory = content, DataDirectory = data.Path, Headless = true, Replay = replay, Report = played }));
+
+        Assert.Contains("\"result\": \"", File.ReadAllText(live), StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(live), File.ReadAllText(played));
+        Assert.True(ReplayReader.Read(replay).Changes.Any(c => c.State.Released), "the bot never fired in the recorded match");
+    }
+
+    [Fact]
     public void ReplayAgainstChangedContentIsRefused()
     {
         using var data = new TempFolder();
