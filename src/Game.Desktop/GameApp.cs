@@ -1,3 +1,4 @@
+using CannonClash.Desktop.Replays;
 using CannonClash.Game.Bot;
 using CannonClash.Platform;
 using CannonClash.Platform.Raylib;
@@ -55,19 +56,30 @@ public static class GameApp
             return 1;
         }
 
+        ReplaySession replays;
+        try
+        {
+            replays = ReplaySession.Open(options);
+        }
+        catch (ReplayException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+        using var replaySession = replays;
+
         var scripted = new ScriptedInput();
-        IClock clock = options.Headless ? new ManualClock() : new RealClock();
         var engine = new Engine(new EngineOptions
         {
-            Clock = clock,
-            Input = options.AutoPlay || options.Headless ? scripted : null,
-            Seed = options.Seed,
-            DataDirectory = options.DataDirectory,
+            Clock = replays.Clock,
+            Input = replays.Input ?? (options.AutoPlay || options.Headless ? scripted : null),
+            Seed = replays.Seed,
+            DataDirectory = replays.DataDirectory,
             LogToConsole = true,
         });
         engine.Scenes.SetBuild(build);
         PhysicsWorld.Attach(engine);
-        using var analytics = new AnalyticsSink(options.DataDirectory);
+        using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
         DesktopHost? window = null;
         if (options.Headless) engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
@@ -78,12 +90,13 @@ public static class GameApp
                 ScreenshotPath = options.Screenshot,
                 ScreenshotFrame = options.Frames ?? 90,
                 ExitAfterScreenshot = options.Frames.HasValue,
-                MaxFrames = options.Frames ?? 0,
+                MaxFrames = replays.FrameLimit ?? 0,
             });
             window.Attach(engine);
         }
+        replays.Attach(engine, window != null);
         var recorder = new MatchRecorder(engine);
-        if (options.AutoPlay) new AutoPlayer(scripted, options.Seed).Attach(engine);
+        if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed).Attach(engine);
 
         using (engine.Enter())
         {
@@ -93,6 +106,7 @@ public static class GameApp
                 engine.Store.Save();
             }
         }
+        replays.Begin(engine);
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -106,24 +120,27 @@ public static class GameApp
         {
             engine.Start(0);
             if (window != null) code = window.Run(engine);
-            else RunHeadless(engine, (ManualClock)clock, options.Frames, stop.Token);
+            else RunHeadless(engine, replays, recorder, options.Matches, stop.Token);
         }
         finally
         {
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
             if (options.Report != null) RunReport.Write(options.Report, engine, recorder);
+            code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
         }
         return code;
     }
 
-    private static void RunHeadless(Engine engine, ManualClock clock, int? frames, CancellationToken stop)
+    private static void RunHeadless(Engine engine, ReplaySession replays, MatchRecorder matches, int? stopAfterMatches, CancellationToken stop)
     {
-        int limit = frames ?? int.MaxValue;
-        for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
+        int limit = replays.FrameLimit ?? int.MaxValue;
+        int endFrame = int.MaxValue;
+        for (int i = 0; i < limit && i < endFrame && !stop.IsCancellationRequested; i++)
         {
-            clock.Advance(engine.Time.TargetFrameDuration);
+            replays.StepHeadless(engine);
             engine.Tick();
+            if (endFrame == int.MaxValue && matches.Matches.Count >= stopAfterMatches) endFrame = i + 1 + 30;
         }
     }
 }

@@ -14,6 +14,7 @@ var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
 foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption })
     root.Options.Add(o);
+CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 
 root.SetAction(parse =>
 {
@@ -21,17 +22,21 @@ root.SetAction(parse =>
     var level = parse.GetValue(levelOption);
     if (frames is <= 0) return Fail("--frames must be a positive number.");
     if (level is < 0) return Fail("--level must be 0 or more.");
+    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Fail(replayError);
     var options = new RunOptions
     {
         ContentDirectory = Path.GetFullPath(parse.GetValue(contentOption)!),
         DataDirectory = Path.GetFullPath(parse.GetValue(dataOption)!),
         Level = level,
-        Headless = parse.GetValue(headlessOption),
+        Headless = CannonClash.Desktop.Replays.ReplayOptions.Headless(parse, parse.GetValue(headlessOption)),
         Frames = frames,
         Seed = parse.GetValue(seedOption),
         Screenshot = parse.GetValue(screenshotOption),
         Report = parse.GetValue(reportOption),
         AutoPlay = parse.GetValue(autoplayOption),
+        Record = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Record),
+        Replay = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Replay),
+        Matches = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Matches),
     };
     return GameApp.Run(options);
 });
@@ -41,6 +46,7 @@ var validate = new Command("validate", "Check every file of the build and print 
 validate.Options.Add(validateContent);
 validate.SetAction(parse => GameApp.Validate(Path.GetFullPath(parse.GetValue(validateContent)!)));
 root.Subcommands.Add(validate);
+root.Subcommands.Add(CannonClash.Desktop.Stats.StatsCommand.Create());
 
 return root.Parse(args).Invoke();
 

@@ -29,4 +29,13 @@ public sealed class RunOptions
 
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
+
+    /// <summary>Replay file to record the run into, or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Replay file to play back instead of live input, or null.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Headless runs: stop a second after this many finished matches, or null.</summary>
+    public int? Matches { get; init; }
 }

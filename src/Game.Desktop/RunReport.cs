@@ -13,6 +13,19 @@ public static class RunReport
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var stream = File.Create(path);
+        Write(stream, engine, matches);
+    }
+
+    /// <summary>The report of <paramref name="engine"/>'s run as text, exactly as <see cref="Write(string, Engine, MatchRecorder)"/> writes it.</summary>
+    public static string ToJson(Engine engine, MatchRecorder matches)
+    {
+        var stream = new MemoryStream();
+        Write(stream, engine, matches);
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Write(Stream stream, Engine engine, MatchRecorder matches)
+    {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         using var scope = engine.Enter();
         var gc = GameController.sharedInstance;

@@ -82,6 +82,17 @@ public sealed class KeyValueStore
         _values[key] = new StoredValue(ValueKind.Text, 0, value);
     }
 
+    /// <summary>Every stored key with its value (an int, a float or a string), in ordinal order of the keys.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() =>
+        _values.OrderBy(e => e.Key, StringComparer.Ordinal)
+            .Select(e => new KeyValuePair<string, object>(e.Key, e.Value.Kind switch
+            {
+                ValueKind.Int => (int)e.Value.Number,
+                ValueKind.Float => (float)e.Value.Number,
+                _ => e.Value.Text!,
+            }))
+            .ToList();
+
     /// <summary>Removes a key.</summary>
     public void DeleteKey(string key) => _values.Remove(key);
 

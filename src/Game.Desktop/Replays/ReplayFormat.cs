@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using CannonClash.Platform;
+
+namespace CannonClash.Desktop.Replays;
+
+/// <summary>The text form of replay headers and frame lines, shared by <see cref="ReplayWriter"/> and <see cref="ReplayReader"/>.</summary>
+internal static class ReplayFormat
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>The state before the first frame: the first line is written against it and read back from it.</summary>
+    public static readonly ReplayFrame Initial = new();
+
+    /// <summary>The JSON text <paramref name="json"/> without white space, as replays keep reports.</summary>
+    public static string Compact(string json)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            using var doc = JsonDocument.Parse(json);
+            doc.RootElement.WriteTo(w);
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static string HeaderJson(ReplayHeader header)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("replay", header.Format);
+            w.WriteString("game", header.GameVersion);
+            w.WriteString("content", header.ContentHash);
+            w.WriteNumber("seed", header.Seed);
+            w.WriteStartArray("store");
+            foreach (var (key, value) in header.Store)
+            {
+                w.WriteStartArray();
+                w.WriteStringValue(key);
+                switch (value)
+                {
+                    case int i:
+                        w.WriteStringValue("int");
+                        w.WriteNumberValue(i);
+                        break;
+                    case float f:
+                        w.WriteStringValue("float");
+                        w.WriteNumberValue(f);
+                        break;
+                    default:
+                        w.WriteStringValue("string");
+                        w.WriteStringValue(value.ToString());
+                        break;
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static ReplayHeader ParseHeader(string file, string line)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            var store = new List<KeyValuePair<string, object>>();
+            foreach (var entry in root.GetProperty("store").EnumerateArray())
+            {
+                string key = entry[0].GetString()!;
+                object value = entry[1].GetString() switch
+                {
+                    "int" => entry[2].GetInt32(),
+                    "float" => entry[2].GetSingle(),
+                    "string" => entry[2].GetString()!,
+                    var kind => throw new FormatException($"unknown store value kind '{kind}'"),
+                };
+                store.Add(new(key, value));
+            }
+            return new ReplayHeader
+            {
+                Format = root.GetProperty("replay").GetInt32(),
+                GameVersion = root.GetProperty("game").GetString()!,
+                ContentHash = root.GetProperty("content").GetString()!,
+                Seed = root.GetProperty("seed").GetInt32(),
+                Store = store,
+            };
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
+        {
+            throw new ReplayException($"{file}:1: not a replay header ({ex.Message}).");
+        }
+    }
+
+    /// <summary>Appends the tokens that turn <paramref name="before"/> into <paramref name="now"/>.</summary>
+    public static void AppendTokens(StringBuilder line, ReplayFrame before, ReplayFrame now)
+    {
+        if (BitConverter.DoubleToInt64Bits(now.Duration) != BitConverter.DoubleToInt64Bits(before.Duration))
+            line.Append(" t=").Append(now.Duration.ToString("R", Invariant));
+        if (now.Screen != before.Screen)
+            line.Append(" s=").Append(now.Screen.X.ToString("R", Invariant)).Append('x').Append(now.Screen.Y.ToString("R", Invariant));
+        if (now.Position != before.Position)
+            line.Append(" p=").Append(now.Position.X.ToString("R", Invariant)).Append(',').Append(now.Position.Y.ToString("R", Invariant));
+        if (now.Down != before.Down) line.Append(now.Down ? " D" : " U");
+        if (now.Pressed) line.Append(" P");
+        if (now.Released) line.Append(" R");
+        if (now.KeysPressed.Length > 0) line.Append(" k=").Append(string.Join(',', now.KeysPressed));
+        if (!now.KeysHeld.AsSpan().SequenceEqual(before.KeysHeld)) line.Append(" h=").Append(string.Join(',', now.KeysHeld));
+    }
+
+    /// <summary>Reads one frame line: its frame number and the state it gives, starting from <paramref name="before"/>.</summary>
+    public static (int Frame, ReplayFrame State) ParseFrameLine(string file, int lineNumber, string line, ReplayFrame before)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || !int.TryParse(parts[0], NumberStyles.None, Invariant, out int frame) || frame <= 0)
+            throw Bad(file, lineNumber, "a frame line starts with its frame number");
+        var state = before with { Pressed = false, Released = false, KeysPressed = [] };
+        for (int i = 1; i < parts.Length; i++)
+        {
+            var token = parts[i];
+            switch (token)
+            {
+                case "D": state = state with { Down = true }; continue;
+                case "U": state = state with { Down = false }; continue;
+                case "P": state = state with { Pressed = true }; continue;
+                case "R": state = state with { Released = true }; continue;
+            }
+            int eq = token.IndexOf('=');
+            if (eq != 1) throw Bad(file, lineNumber, $"unknown token '{token}'");
+            var value = token[2..];
+            state = token[0] switch
+            {
+                't' => state with { Duration = Number(file, lineNumber, value) },
+                's' => state with { Screen = Pair(file, lineNumber, value, 'x') },
+                'p' => state with { Position = Pair(file, lineNumber, value, ',') },
+                'k' => state with { KeysPressed = Keys(file, lineNumber, value) },
+                'h' => state with { KeysHeld = Keys(file, lineNumber, value) },
+                _ => throw Bad(file, lineNumber, $"unknown token '{token}'"),
+            };
+        }
+        if (!(state.Duration >= 0) || double.IsInfinity(state.Duration)) throw Bad(file, lineNumber, "a frame duration must be a finite number of seconds, 0 or more");
+        return (frame, state);
+    }
+
+    private static double Number(string file, int lineNumber, string text) =>
+        double.TryParse(text, NumberStyles.Float, Invariant, out var d) ? d : throw Bad(file, lineNumber, $"'{text}' is not a number");
+
+    private static Vector2 Pair(string file, int lineNumber, string text, char separator)
+    {
+        var xy = text.Split(separator);
+        if (xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, Invariant, out var x) && float.TryParse(xy[1], NumberStyles.Float, Invariant, out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        throw Bad(file, lineNumber, $"'{text}' is not two numbers separated by '{separator}'");
+    }
+
+    private static Key[] Keys(string file, int lineNumber, string text)
+    {
+        if (text.Length == 0) return [];
+        var keys = new List<Key>();
+        foreach (var name in text.Split(','))
+        {
+            if (!Enum.TryParse<Key>(name, ignoreCase: false, out var k) || !Enum.IsDefined(k) || k == Key.None || int.TryParse(name, out _))
+                throw Bad(file, lineNumber, $"'{name}' is not a key");
+            keys.Add(k);
+        }
+        keys.Sort();
+        return keys.Distinct().ToArray();
+    }
+
+    private static ReplayException Bad(string file, int lineNumber, string what) => new($"{file}:{lineNumber}: damaged replay line: {what}.");
+}

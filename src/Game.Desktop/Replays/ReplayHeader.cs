@@ -1,0 +1,50 @@
+namespace CannonClash.Desktop.Replays;
+
+/// <summary>
+/// What a replay must match before it can be played: the file format, the game version and the content it was
+/// made with, plus what the run started from: the random seed and the stored progress.
+/// </summary>
+public sealed record ReplayHeader
+{
+    /// <summary>The version of the replay format this build writes and reads.</summary>
+    public const int CurrentFormat = 1;
+
+    /// <summary>Replay format version.</summary>
+    public int Format { get; init; } = CurrentFormat;
+
+    /// <summary>The game version that recorded it.</summary>
+    public required string GameVersion { get; init; }
+
+    /// <summary>Hash of every file of the content folder (<see cref="ContentHash"/>).</summary>
+    public required string ContentHash { get; init; }
+
+    /// <summary>Random seed of the run.</summary>
+    public required int Seed { get; init; }
+
+    /// <summary>The key-value store at start-up: each key with an int, float or string.</summary>
+    public required IReadOnlyList<KeyValuePair<string, object>> Store { get; init; }
+
+    /// <summary>The version of the running game: the game assembly's version without build metadata.</summary>
+    public static string RunningGameVersion()
+    {
+        var v = typeof(ZunoGames.Data).Assembly.GetName().Version ?? new Version(0, 0, 0);
+        return $"{v.Major}.{v.Minor}.{v.Build}";
+    }
+
+    /// <summary>
+    /// Throws a <see cref="ReplayException"/> naming <paramref name="file"/> unless this replay was made by this
+    /// format, this game version and the content whose hash is <paramref name="contentHash"/>.
+    /// </summary>
+    public void CheckCompatible(string file, string contentHash)
+    {
+        if (Format != CurrentFormat)
+            throw new ReplayException($"{file}: replay format {Format} cannot be played by this game (it plays format {CurrentFormat}).");
+        var running = RunningGameVersion();
+        if (GameVersion != running)
+            throw new ReplayException($"{file}: recorded by game version {GameVersion}, this is version {running}; play it with the version that recorded it.");
+        if (ContentHash != contentHash)
+            throw new ReplayException($"{file}: recorded with other content (content hash {Short(ContentHash)}, this content is {Short(contentHash)}); the match would not be the same, so it is not played.");
+    }
+
+    private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
+}

@@ -1,0 +1,222 @@
+using System.Text.Json.Nodes;
+using CannonClash.Platform;
+
+namespace CannonClash.Desktop.Replays;
+
+/// <summary>
+/// The replay side of one run: the run's clock, and either the recording of the run (to a file named on the command
+/// line, or by default for a window into the data folder's "replays" folder) or the playback of a replay in its
+/// place (seed, stored progress, clock, screen and input all from the file; nothing written to the data folder).
+/// </summary>
+/// <remarks>
+/// Use from the run's wiring, in this order: <see cref="Open"/>, create the engine with <see cref="Clock"/>,
+/// <see cref="Seed"/>, <see cref="DataDirectory"/> and <see cref="Input"/>; <see cref="Attach"/> after the window's
+/// services; <see cref="Begin"/> once the store holds the starting progress, before the engine starts; per
+/// headless frame <see cref="StepHeadless"/>; at the end <see cref="Finish"/>.
+/// </remarks>
+public sealed class ReplaySession : IDisposable
+{
+    /// <summary>Replays the window keeps in the data folder by default.</summary>
+    public const int KeptReplays = 5;
+
+    /// <summary>Folder of the window's own replays inside the data folder.</summary>
+    public const string FolderName = "replays";
+
+    private readonly RunOptions _options;
+    private readonly string _contentHash;
+    private readonly string? _recordPath;
+    private readonly ReplayInput? _player;
+    private ReplayRecorder? _recorder;
+
+    private ReplaySession(RunOptions options, string contentHash, Replay? replay, string? recordPath)
+    {
+        _options = options;
+        _contentHash = contentHash;
+        Replay = replay;
+        _recordPath = recordPath;
+        if (replay != null) _player = new ReplayInput(replay, Clock, new ScreenInfo());
+    }
+
+    /// <summary>
+    /// Sets up the replay side of a run of <paramref name="options"/>. Throws a <see cref="ReplayException"/> when
+    /// the replay to play cannot be read or was made with other content or an incompatible game.
+    /// </summary>
+    public static ReplaySession Open(RunOptions options)
+    {
+        var hash = ContentHash.Of(options.ContentDirectory);
+        if (options.Replay != null)
+        {
+            var replay = ReplayReader.Read(options.Replay);
+            replay.Header.CheckCompatible(options.Replay, hash);
+            return new ReplaySession(options, hash, replay, null);
+        }
+        if (options.Record != null) CheckWritable(options.Record);
+        string? record = options.Record ?? (options.Headless ? null : DefaultRecordingPath(options.DataDirectory));
+        return new ReplaySession(options, hash, null, record);
+    }
+
+    private static void CheckWritable(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (File.Create(path)) { }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"{path}: cannot write the replay ({ex.Message}).");
+        }
+    }
+
+    /// <summary>The run's clock: stepped by the headless loop, the window's pacer or the replay.</summary>
+    public FrameClock Clock { get; } = new();
+
+    /// <summary>The replay being played, or null.</summary>
+    public Replay? Replay { get; }
+
+    /// <summary>The file being recorded, or null.</summary>
+    public string? RecordingPath => _recorder != null ? _recordPath : null;
+
+    /// <summary>The random seed: the replay's, or the command line's.</summary>
+    public int Seed => Replay?.Header.Seed ?? _options.Seed;
+
+    /// <summary>The data folder: none while replaying (the player's progress and analytics stay untouched).</summary>
+    public string? DataDirectory => Replay != null ? null : _options.DataDirectory;
+
+    /// <summary>The input source while replaying, else null.</summary>
+    public IInputSource? Input => _player;
+
+    /// <summary>Frames to run: the replay's (or fewer with --frames), else --frames.</summary>
+    public int? FrameLimit => Replay != null ? Math.Min(Replay.Frames, _options.Frames ?? int.MaxValue) : _options.Frames;
+
+    /// <summary>Hooks the clock stepping and the replay's screen and input into <paramref name="engine"/>.</summary>
+    public void Attach(Engine engine, bool window)
+    {
+        if (_player != null) _player.Attach(engine);
+        else if (window) new RealTimePacer(Clock).Attach(engine);
+    }
+
+    /// <summary>
+    /// Call once the store holds the run's starting progress, before the engine starts: a replay puts its recorded
+    /// progress in the store; a recording writes its header from the store.
+    /// </summary>
+    public void Begin(Engine engine)
+    {
+        using var scope = engine.Enter();
+        if (Replay != null)
+        {
+            engine.Store.DeleteAll();
+            foreach (var (key, value) in Replay.Header.Store)
+            {
+                switch (value)
+                {
+                    case int i: engine.Store.SetInt(key, i); break;
+                    case float f: engine.Store.SetFloat(key, f); break;
+                    default: engine.Store.SetString(key, (string)value); break;
+                }
+            }
+            return;
+        }
+        if (_recordPath == null) return;
+        var header = new ReplayHeader
+        {
+            GameVersion = ReplayHeader.RunningGameVersion(),
+            ContentHash = _contentHash,
+            Seed = _options.Seed,
+            Store = engine.Store.Entries(),
+        };
+        try
+        {
+            _recorder = new ReplayRecorder(engine, Clock, ReplayWriter.Create(_recordPath, header));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ex.Message}).");
+        }
+    }
+
+    /// <summary>Steps the clock before a headless frame (a replay steps it itself).</summary>
+    public void StepHeadless(Engine engine)
+    {
+        if (_player == null) Clock.Advance(engine.Time.TargetFrameDuration);
+    }
+
+    /// <summary>
+    /// Ends the run: a recording gets its closing line with <paramref name="report"/>; a replay played to its end is
+    /// compared with the recorded report. Returns the run's exit code: <paramref name="code"/>, or 1 when the replay
+    /// did not give the recorded report.
+    /// </summary>
+    public int Finish(Func<string> report, int code)
+    {
+        if (_recorder != null)
+        {
+            _recorder.Writer.Finish(report());
+            _recorder.Writer.Dispose();
+            Console.WriteLine($"Replay written to {_recordPath} ({_recorder.Writer.LastFrame} frames).");
+        }
+        if (Replay == null || _player == null) return code;
+        if (_player.Played < Replay.Frames)
+        {
+            Console.WriteLine($"Played {_player.Played} of the replay's {Replay.Frames} frames.");
+            return code;
+        }
+        if (Replay.Report == null)
+        {
+            Console.WriteLine(Replay.Complete
+                ? $"Replayed {_options.Replay}: {Replay.Frames} frames (the recording kept no report to compare with)."
+                : $"Replayed {_options.Replay}: {Replay.Frames} frames; the recording stops there without its closing line (the game did not exit normally), so there is no report to compare with.");
+            return code;
+        }
+        var actual = ReplayFormat.Compact(report());
+        if (actual == Replay.Report)
+        {
+            Console.WriteLine($"Replayed {_options.Replay}: {Replay.Frames} frames; the report is the recorded one.");
+            return code;
+        }
+        Console.Error.WriteLine($"{_options.Replay}: the replay did not give the recorded run's report; it differs in {Differences(Replay.Report, actual)}.");
+        return code == 0 ? 1 : code;
+    }
+
+    /// <summary>The top-level fields in which two reports differ, e.g. "frames, matches".</summary>
+    public static string Differences(string expected, string actual)
+    {
+        var a = JsonNode.Parse(expected)?.AsObject();
+        var b = JsonNode.Parse(actual)?.AsObject();
+        if (a == null || b == null) return "everything";
+        var names = a.Select(p => p.Key).Union(b.Select(p => p.Key))
+            .Where(k => !JsonNode.DeepEquals(a[k], b[k]))
+            .ToList();
+        return names.Count == 0 ? "the order of its fields" : string.Join(", ", names);
+    }
+
+    /// <summary>Stops the recording (without a closing line if the run never finished).</summary>
+    public void Dispose() => _recorder?.Writer.Dispose();
+
+    /// <summary>
+    /// A new file name for the window's own recording in <paramref name="dataDirectory"/>/replays, after removing
+    /// the oldest replays there so that, with the new one, <see cref="KeptReplays"/> remain.
+    /// </summary>
+    public static string DefaultRecordingPath(string dataDirectory)
+    {
+        var folder = Path.Combine(dataDirectory, FolderName);
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                var old = new DirectoryInfo(folder).GetFiles("*.replay")
+                    .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal)
+                    .Skip(KeptReplays - 1);
+                foreach (var f in old) f.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Old replays that cannot be removed only take room.
+        }
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stamp + ".replay");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{n}.replay");
+        return path;
+    }
+}

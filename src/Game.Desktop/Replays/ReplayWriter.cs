@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text;
+
+namespace CannonClash.Desktop.Replays;
+
+/// <summary>
+/// Writes a replay as the run goes: a header line (JSON), then one line per frame whose outside input differs from
+/// the frame before ("frame token..."; only the changed parts), then a closing line (JSON) with the frame count and
+/// the run's report. Lines reach the file about once a second, so a crash loses at most the last second.
+/// </summary>
+/// <remarks>
+/// Frame tokens: <c>t=SECONDS</c> frame duration, <c>s=WxH</c> screen size, <c>p=X,Y</c> pointer position,
+/// <c>D</c>/<c>U</c> pointer held/up, <c>P</c> pressed and <c>R</c> released this frame, <c>k=F,G</c> keys pressed
+/// this frame, <c>h=F</c> keys held (<c>h=</c>: none). Durations, sizes and positions are written so that they
+/// read back to the same bits. Edges and pressed keys last one frame; everything else lasts until it changes.
+/// </remarks>
+public sealed class ReplayWriter : IDisposable
+{
+    private const int FlushEveryFrames = 30;
+    private readonly TextWriter _out;
+    private readonly StringBuilder _line = new();
+    private ReplayFrame _previous = ReplayFormat.Initial;
+    private int _sinceFlush;
+    private bool _finished;
+    private bool _disposed;
+
+    /// <summary>Starts a replay on <paramref name="output"/> (which the writer then owns) with <paramref name="header"/>.</summary>
+    public ReplayWriter(TextWriter output, ReplayHeader header)
+    {
+        _out = output;
+        _out.Write(ReplayFormat.HeaderJson(header));
+        _out.Write('\n');
+        _out.Flush();
+    }
+
+    /// <summary>Creates (or replaces) <paramref name="path"/> and starts a replay in it.</summary>
+    public static ReplayWriter Create(string path, ReplayHeader header)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new ReplayWriter(new StreamWriter(path, false, new UTF8Encoding(false)), header);
+    }
+
+    /// <summary>Frames written so far (the number of the last one).</summary>
+    public int LastFrame { get; private set; }
+
+    /// <summary>Adds frame <paramref name="frame"/> (1, 2, ... in order) that saw <paramref name="state"/>.</summary>
+    public void Frame(int frame, ReplayFrame state)
+    {
+        if (frame <= LastFrame) throw new ArgumentOutOfRangeException(nameof(frame), frame, "Frames are written in order.");
+        LastFrame = frame;
+        if (!state.Equals(_previous))
+        {
+            _line.Clear();
+            ReplayFormat.AppendTokens(_line.Append(frame.ToString(CultureInfo.InvariantCulture)), _previous, state);
+            _out.Write(_line);
+            _out.Write('\n');
+            _previous = state;
+        }
+        if (++_sinceFlush >= FlushEveryFrames)
+        {
+            _sinceFlush = 0;
+            _out.Flush();
+        }
+    }
+
+    /// <summary>Writes the closing line with the number of frames run and the run's report (JSON, or null).</summary>
+    public void Finish(string? reportJson)
+    {
+        if (_finished) return;
+        _finished = true;
+        _out.Write("{\"end\":");
+        _out.Write(LastFrame.ToString(CultureInfo.InvariantCulture));
+        if (reportJson != null)
+        {
+            _out.Write(",\"report\":");
+            _out.Write(ReplayFormat.Compact(reportJson));
+        }
+        _out.Write('}');
+        _out.Write('\n');
+        _out.Flush();
+    }
+
+    /// <summary>Flushes and closes the file (without a closing line unless <see cref="Finish"/> was called).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _out.Flush();
+        _out.Dispose();
+    }
+}
