@@ -70,6 +70,8 @@ public static class GameApp
         using var analytics = new AnalyticsSink(options.DataDirectory);
         engine.SetService(analytics);
         DesktopHost? window = null;
+        RaylibAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice(engine.Log);
+        GameSound.Attach(engine, audio);
         if (options.Headless) engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
         else
         {
@@ -105,7 +107,7 @@ public static class GameApp
         try
         {
             engine.Start(0);
-            if (window != null) code = window.Run(engine);
+            if (window != null) code = window.Run(engine, audio!.Dispose);
             else RunHeadless(engine, (ManualClock)clock, options.Frames, stop.Token);
         }
         finally

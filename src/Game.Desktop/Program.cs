@@ -41,6 +41,7 @@ var validate = new Command("validate", "Check every file of the build and print 
 validate.Options.Add(validateContent);
 validate.SetAction(parse => GameApp.Validate(Path.GetFullPath(parse.GetValue(validateContent)!)));
 root.Subcommands.Add(validate);
+root.Subcommands.Add(SoundsCommand.Create());
 
 return root.Parse(args).Invoke();
 

@@ -58,6 +58,7 @@ public static class RunReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        SoundReport.Write(w, engine);
         w.WriteEndObject();
     }
 
