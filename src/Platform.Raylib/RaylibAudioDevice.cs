@@ -21,6 +21,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<(int Id, AudioClip Clip, int Voices)> _wanted = new();
     private readonly Stopwatch _openClock = new();
     private Sound[][] _voices = [];
+    private VoiceSettings[][] _voiceSettings = [];
+    private readonly Stopwatch _musicClock = Stopwatch.StartNew();
+    private long _musicFedAt = long.MinValue;
     private Task<bool>? _opening;
     private State _state = State.Closed;
     private AudioClip? _musicClip;
@@ -32,6 +35,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private float _musicVolume;
 
     private enum State { Closed, Opening, Ready, Silent, Disposed }
+
+    private struct VoiceSettings
+    {
+        public float Volume, Pitch, Pan;
+    }
+
+    /// <summary>Least real time between two refills of the music stream (its buffers hold far more than this).</summary>
+    private const long MusicFeedMilliseconds = 10;
 
     /// <summary>A device that reports what happened to <paramref name="log"/>.</summary>
     public RaylibAudioDevice(DebugLog log) => _log = log;
@@ -54,9 +65,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (_state != State.Ready || id >= _voices.Length || _voices[id] is not { } voices || voice >= voices.Length) return;
         var s = voices[voice];
-        RL.SetSoundVolume(s, volume);
-        RL.SetSoundPitch(s, pitch);
-        RL.SetSoundPan(s, pan);
+        // Each call takes the audio thread's lock: send only what changed since this voice last played.
+        ref var last = ref _voiceSettings[id][voice];
+        if (last.Volume != volume) RL.SetSoundVolume(s, last.Volume = volume);
+        if (last.Pitch != pitch) RL.SetSoundPitch(s, last.Pitch = pitch);
+        if (last.Pan != pan) RL.SetSoundPan(s, last.Pan = pan);
         RL.PlaySound(s);
     }
 
@@ -86,7 +99,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 FinishOpen();
                 break;
             case State.Ready:
-                if (_musicPlaying) RL.UpdateMusicStream(_music);
+                long now = _musicClock.ElapsedMilliseconds;
+                if (_musicPlaying && now - _musicFedAt >= MusicFeedMilliseconds)
+                {
+                    _musicFedAt = now;
+                    RL.UpdateMusicStream(_music);
+                }
                 break;
         }
     }
@@ -147,7 +165,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private unsafe void LoadNative(int id, AudioClip clip, int voices)
     {
-        if (_voices.Length <= id) Array.Resize(ref _voices, id + 1);
+        if (_voices.Length <= id)
+        {
+            Array.Resize(ref _voices, id + 1);
+            Array.Resize(ref _voiceSettings, id + 1);
+        }
         var data = (short*)NativeMemory.Alloc((nuint)clip.Samples.Length, sizeof(short));
         clip.Samples.AsSpan().CopyTo(new Span<short>(data, clip.Samples.Length));
         var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
@@ -163,6 +185,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         all[0] = sound;
         for (int v = 1; v < voices; v++) all[v] = RL.LoadSoundAlias(sound);
         _voices[id] = all;
+        // Raylib's defaults for a new sound.
+        _voiceSettings[id] = Enumerable.Repeat(new VoiceSettings { Volume = 1, Pitch = 1, Pan = 0.5f }, voices).ToArray();
     }
 
     private unsafe void LoadMusicNative()
