@@ -80,7 +80,7 @@ public static class SoundBank
              .Tone(at, 0.3f, f * 2.01f, f * 2.01f, 0.18f, Waveform.Sine, Envelope.Hit(0.25f))
              .Tone(at, 0.25f, f, f, 0.15f, Waveform.Triangle, Envelope.Hit(0.2f));
         }
-        return b.Noise(0.08f, 0.3f, 0.12f, new Envelope(0.02f, 0, 0.25f), FilterMode.HighPass, 5000, 7000)
+        return b.Noise(0.08f, 0.3f, 0.07f, new Envelope(0.02f, 0, 0.25f), FilterMode.HighPass, 5000, 7000)
             .ToClip(NameOf(SoundCue.Claim), -16f);
     }
 
@@ -135,7 +135,7 @@ public static class SoundBank
              .Tone(at, len, notes[i] * 0.5f, notes[i] * 0.5f, 0.25f, Waveform.Triangle, env);
         }
         b.Soften(3500);
-        return b.Noise(0.36f, 1.1f, 0.08f, new Envelope(0.1f, 0.2f, 0.7f), FilterMode.HighPass, 6000, 8000)
+        return b.Noise(0.36f, 1.1f, 0.035f, new Envelope(0.1f, 0.2f, 0.7f), FilterMode.HighPass, 6000, 8000)
             .ToClip(NameOf(SoundCue.Win), -15f);
     }
 
