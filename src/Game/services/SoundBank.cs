@@ -102,7 +102,7 @@ public static class SoundBank
             .Tone(0.03f, 1.05f, 330, 330, 0.25f, Waveform.Saw, new Envelope(0.1f, 0.45f, 0.5f), 5.0f, 0.004f)
             .Tone(0.03f, 1.05f, 110, 110, 0.3f, Waveform.Square, new Envelope(0.08f, 0.45f, 0.5f))
             .Soften(1400);
-        return Mix(b, brass).ToClip(NameOf(SoundCue.War), -15f);
+        return b.AddFrom(brass).ToClip(NameOf(SoundCue.War), -15f);
     }
 
     /// <summary>Soldier trade: a punch (falling thump) with a metallic clang of inharmonic partials.</summary>
@@ -167,6 +167,4 @@ public static class SoundBank
         .Tone(0.02f, 0.2f, 2640, 2800, 0.15f, Waveform.Sine, Envelope.Hit(0.15f))
         .Noise(0, 0.2f, 0.15f, Envelope.Hit(0.15f), FilterMode.HighPass, 6000, 9000)
         .ToClip(NameOf(SoundCue.Star), -17f);
-
-    private static SynthBuffer Mix(SynthBuffer into, SynthBuffer other) => into.AddFrom(other);
 }

@@ -160,7 +160,4 @@ public sealed class SoundMixer
         }
         Device?.Update();
     }
-
-    /// <summary>Updates this mixer at the end of every frame of <paramref name="engine"/>.</summary>
-    public void Attach(Engine engine) => engine.FrameEnded += _ => Update();
 }
