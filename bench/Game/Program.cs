@@ -5,6 +5,11 @@ using CannonClash.Platform;
 // The whole game, headless, as a player would play it: the shipped levels, real physics, the bot on the player's
 // side, a manual clock at the game's 30 frames per second. Reports the cost of a frame (engine, game, physics; no
 // drawing) and the bytes allocated per frame, for the turn phase and for the war separately.
+if (args.Length > 0 && args[0] == "audio")
+{
+    AudioBench.Run(args[1..], FindContent());
+    return;
+}
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 6000;
 int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 12345;
 

@@ -82,6 +82,8 @@ public static class GameApp
         using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
         DesktopHost? window = null;
+        RaylibAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice(engine.Log);
+        GameSound.Attach(engine, audio);
         if (options.Headless) engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
         else
         {
@@ -119,7 +121,7 @@ public static class GameApp
         try
         {
             engine.Start(0);
-            if (window != null) code = window.Run(engine);
+            if (window != null) code = window.Run(engine, audio!.Dispose);
             else RunHeadless(engine, replays, recorder, options.Matches, stop.Token);
         }
         finally

@@ -47,6 +47,7 @@ validate.Options.Add(validateContent);
 validate.SetAction(parse => GameApp.Validate(Path.GetFullPath(parse.GetValue(validateContent)!)));
 root.Subcommands.Add(validate);
 root.Subcommands.Add(CannonClash.Desktop.Stats.StatsCommand.Create());
+root.Subcommands.Add(SoundsCommand.Create());
 
 return root.Parse(args).Invoke();
 

@@ -71,6 +71,7 @@ public static class RunReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        SoundReport.Write(w, engine);
         w.WriteEndObject();
     }
 

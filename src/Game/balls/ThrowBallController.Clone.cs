@@ -18,6 +18,9 @@ public partial class ThrowBallController
     // Absorbs float rounding of the clock so that clones exactly 0.1 s apart both vibrate.
     private const float ClockSlack = 1e-5f;
 
+    // Unscaled time of this crowd's last pop sound.
+    private float lastPopTime = float.NegativeInfinity;
+
     /// <summary>Takes the ground's fill count and starts clone chains until <c>left</c> runs out.</summary>
     private IEnumerator Clone(Ground ground)
     {
@@ -114,6 +117,7 @@ public partial class ThrowBallController
         int a = Random.Range(0, 90);
         int b = Random.Range(0, 90);
         rb.Velocity = Vector3.Transform(-velocity, Rotations.Euler(a, 0, b));
+        GameSound.Pop(isPlayer, ref lastPopTime);
         return rb;
     }
 

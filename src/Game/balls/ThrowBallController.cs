@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CannonClash.Platform;
+using ZunoGames;
 
 /// <summary>A fired ball: flight, landing and claim of a ground, and the cloning of its crowd.</summary>
 /// <remarks>
@@ -135,6 +136,7 @@ public partial class ThrowBallController : Component
     /// </remarks>
     private void Land()
     {
+        GameSound.Land();
         if (col != null && col.SceneObject.Tag == GroundTag)
         {
             hitPoint = Transform.Position;
@@ -146,6 +148,7 @@ public partial class ThrowBallController : Component
                 g.isEmpty = false;
                 g.isPlayer = isPlayer;
                 ShotStats.Claimed(isPlayer);
+                GameSound.Claim();
                 StartRoutine(Clone(g));
             }
         }

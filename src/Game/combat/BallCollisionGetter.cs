@@ -49,6 +49,7 @@ public class BallCollisionGetter : Component
         Punch(GetComponentInChildren<Animator>());
         StartRoutine(DisableTarget(target));
         StartRoutine(DisablePlayer());
+        GameSound.Trade(GameController.sharedInstance);
     }
 
     private static void Punch(Animator? animator) => animator?.SetTrigger("Punch");

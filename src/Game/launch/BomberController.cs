@@ -203,6 +203,7 @@ public class BomberController : Component
                 body.Velocity = CalculateLaunchData().initialVelocity;
             }
             ShotStats.Fired(isPlayer);
+            GameSound.Fire(isPlayer);
         }
 
         StartRoutine(LauncEnabler());

@@ -42,6 +42,7 @@ public partial class GameController
             var wall = blockWall.Transform;
             Tweens.MoveLocalAxis(wall, 1, wall.LocalPosition.Y - WallDrop, WallDropSeconds).SetPhysicsStep();
         }
+        GameSound.War();
         yield return Wait.Seconds(WallDropSeconds);
         canRunForWar = true;
         yield return Wait.Seconds(1f);
@@ -85,12 +86,14 @@ public partial class GameController
         {
             SDKEvent.SendEvent(EventTypes.Win, Data.LevelShow);
             Haptic.Vibrate(VibrateType.Win);
+            GameSound.Win();
             Data.Level += 1;
             Data.LevelShow += 1;
         }
         else
         {
             Haptic.Vibrate(VibrateType.Fail);
+            GameSound.Lose();
             SDKEvent.SendEvent(EventTypes.Lose, Data.LevelShow);
         }
         UIController.instance?.EndPanel(win);

@@ -55,7 +55,11 @@ public partial class GameController : Component
     }
 
     /// <summary>Reports the start of the level (with the shown level number) before the first frame.</summary>
-    protected override void Start() => SDKEvent.SendEvent(EventTypes.Start, Data.LevelShow);
+    protected override void Start()
+    {
+        SDKEvent.SendEvent(EventTypes.Start, Data.LevelShow);
+        GameSound.MatchStarted();
+    }
 
     /// <summary>
     /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F is pressed while

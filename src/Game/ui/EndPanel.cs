@@ -120,6 +120,17 @@ public class EndPanel : Component
         Tweens.Fade(stars[0], 1, 0.6f);
         if (k >= 5) Tweens.Fade(stars[1], 1, 0.6f).SetDelay(0.3f);
         if (k >= 10) Tweens.Fade(stars[2], 1, 0.6f).SetDelay(0.6f);
+        StartRoutine(StarSounds(k >= 10 ? 3 : k >= 5 ? 2 : 1));
+    }
+
+    /// <summary>One star cue as each star begins to fade in (0.3 s apart, like the fades).</summary>
+    private static IEnumerator StarSounds(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) yield return Wait.Seconds(0.3f);
+            GameSound.Star(i);
+        }
     }
 
     /// <summary>Fades the panel's own group; it ignores the pointer until an opening fade has finished.</summary>

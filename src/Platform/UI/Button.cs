@@ -60,6 +60,7 @@ public sealed class Button : Component
             Log.Error($"Button '{SceneObject.Path}': {type.Name} has no parameterless method '{Handler}'.");
             return false;
         }
+        SceneObject.Engine?.GetService<IButtonClickListener>()?.Clicked(this);
         try
         {
             _method.Invoke(Target, null);

@@ -26,6 +26,7 @@ internal static class GameStatics
         SocialSdk.ResetForNewRun();
         AnalyticsSink.ResetForNewRun();
         Haptic.ResetForNewRun();
+        GameSound.ResetForNewRun();
     }
 
     /// <summary>A host with an in-memory analytics sink and a recording haptics device, started with <paramref name="build"/>.</summary>

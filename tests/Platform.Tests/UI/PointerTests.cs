@@ -146,4 +146,29 @@ public class PointerTests
         Assert.Equal(0, ui.Target.Count);
         Assert.Contains(ui.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("NoSuchMethod", StringComparison.Ordinal));
     }
+
+    private sealed class ClickLog(Clicks target) : IButtonClickListener
+    {
+        public readonly List<int> CountsSeen = new();
+
+        public void Clicked(Button button) => CountsSeen.Add(target.Count);
+    }
+
+    [Theory]
+    [InlineData("interactable", 1)]
+    [InlineData("not interactable", 0)]
+    [InlineData("no such handler", 0)]
+    public void TheClickListenerHearsEveryClickThatRunsAHandlerJustBeforeIt(string state, int heard)
+    {
+        var ui = Ui.Build();
+        var listener = new ClickLog(ui.Target);
+        ui.Host.Engine.SetService<IButtonClickListener>(listener);
+        if (state == "not interactable") ui.Button.Interactable = false;
+        if (state == "no such handler") ui.Button.Handler = "NoSuchMethod";
+        ui.Tap(Ui.OnButton);
+        ui.Tap(Ui.Outside);
+        Assert.Equal(heard, listener.CountsSeen.Count);
+        Assert.All(listener.CountsSeen, c => Assert.Equal(0, c)); // told before the handler ran
+        Assert.Equal(heard, ui.Target.Count);
+    }
 }

@@ -1,0 +1,33 @@
+using System.Buffers.Binary;
+
+namespace CannonClash.Platform;
+
+/// <summary>Writes clips as 16-bit PCM mono WAV files.</summary>
+public static class WavFile
+{
+    /// <summary>The bytes of a WAV file holding <paramref name="clip"/>.</summary>
+    public static byte[] Encode(AudioClip clip)
+    {
+        int dataBytes = clip.Samples.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < clip.Samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], clip.Samples[i]);
+        return b;
+    }
+
+    /// <summary>Writes <paramref name="clip"/> to <paramref name="path"/>.</summary>
+    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, Encode(clip));
+}
