@@ -19,12 +19,6 @@ public static class GameApp
         return Path.Combine(Directory.GetCurrentDirectory(), "content");
     }
 
-    /// <summary>Whether a window can be opened (an X11 or Wayland display is named).</summary>
-    public static bool DisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>Checks every file of the build; prints each problem; 0 when there is none.</summary>
     public static int Validate(string contentDirectory)
     {
@@ -38,10 +32,10 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(RunOptions options)
     {
-        if (!options.Headless && !DisplayAvailable())
+        if (!options.Headless && !DesktopHost.DisplayAvailable(out var noDisplay))
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (DISPLAY and WAYLAND_DISPLAY are not set). Run under a desktop session or xvfb-run, or pass --headless.");
-            return 3;
+            Console.Error.WriteLine(noDisplay);
+            return DesktopHost.NoDisplayExitCode;
         }
 
         IReadOnlyList<ISceneSource> build;
@@ -55,20 +49,32 @@ public static class GameApp
             return 1;
         }
 
+        if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem) return DataFolderFailure(dataProblem);
+
         var scripted = new ScriptedInput();
         IClock clock = options.Headless ? new ManualClock() : new RealClock();
-        var engine = new Engine(new EngineOptions
+        Engine engine;
+        try
         {
-            Clock = clock,
-            Input = options.AutoPlay || options.Headless ? scripted : null,
-            Seed = options.Seed,
-            DataDirectory = options.DataDirectory,
-            LogToConsole = true,
-        });
+            engine = new Engine(new EngineOptions
+            {
+                Clock = clock,
+                Input = options.AutoPlay || options.Headless ? scripted : null,
+                Seed = options.Seed,
+                DataDirectory = options.DataDirectory,
+                LogToConsole = true,
+            });
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
+        }
         engine.Scenes.SetBuild(build);
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(options.DataDirectory);
         engine.SetService(analytics);
+        using var stop = new CancellationTokenSource();
+        using var signals = StopSignals.Register(stop);
         DesktopHost? window = null;
         if (options.Headless) engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
         else
@@ -79,6 +85,7 @@ public static class GameApp
                 ScreenshotFrame = options.Frames ?? 90,
                 ExitAfterScreenshot = options.Frames.HasValue,
                 MaxFrames = options.Frames ?? 0,
+                StopRequested = stop.Token,
             });
             window.Attach(engine);
         }
@@ -94,13 +101,6 @@ public static class GameApp
             }
         }
 
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-
         int code = 0;
         try
         {
@@ -115,6 +115,12 @@ public static class GameApp
             if (options.Report != null) RunReport.Write(options.Report, engine, recorder);
         }
         return code;
+    }
+
+    private static int DataFolderFailure(string problem)
+    {
+        Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
+        return 1;
     }
 
     private static void RunHeadless(Engine engine, ManualClock clock, int? frames, CancellationToken stop)
