@@ -1,14 +1,14 @@
+using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 
 namespace CannonClash.Platform.Raylib;
 
 /// <summary>
 /// Checks, before the window library is asked for a window, that the named display really answers: an X11 display
-/// (DISPLAY) is opened and closed again through libX11, a Wayland display (WAYLAND_DISPLAY) is reached through its
-/// socket. The window library does not survive a display that is named but missing, so this runs first.
+/// (DISPLAY) and a Wayland display (WAYLAND_DISPLAY) must accept a connection on their sockets. The window library
+/// does not survive a display that is named but missing, so this runs first.
 /// </summary>
-public static partial class DisplayProbe
+public static class DisplayProbe
 {
     /// <summary>
     /// Whether a window can be opened with the given environment. <paramref name="openX11"/> tries to open the X
@@ -44,30 +44,47 @@ public static partial class DisplayProbe
     public static string? WaylandSocket(string name, string? runtimeDir) =>
         Path.IsPathRooted(name) ? name : string.IsNullOrEmpty(runtimeDir) ? null : Path.Combine(runtimeDir, name);
 
-    /// <summary>Opens and closes the X display named <paramref name="name"/>; false when it does not answer or libX11 is missing.</summary>
+    /// <summary>
+    /// Whether the X server named <paramref name="name"/> ("[host]:display[.screen]") accepts a connection: its local
+    /// socket (/tmp/.X11-unix/X&lt;display&gt;, or the abstract socket of that name) when no host or "unix" is
+    /// given, else TCP port 6000 + display on the host. Only the connection is tried: Xlib itself is left to the
+    /// window library (an Xlib call of ours before it initialises makes it crash now and then).
+    /// </summary>
     public static bool OpenX11(string name)
     {
+        int colon = name.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = name[..colon];
+        var rest = name[(colon + 1)..];
+        int dot = rest.IndexOf('.', StringComparison.Ordinal);
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int display)) return false;
+        if (host.StartsWith('/')) return SocketAnswers(host);
+        if (host.Length == 0 || host == "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{display}";
+            return SocketAnswers(path) || OperatingSystem.IsLinux() && Connects(new UnixDomainSocketEndPoint("\0" + path), AddressFamily.Unix);
+        }
+        if (display > 59535) return false;
         try
         {
-            IntPtr display = XOpenDisplay(name);
-            if (display == IntPtr.Zero) return false;
-            _ = XCloseDisplay(display);
-            return true;
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + display).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception ex) when (ex is SocketException or AggregateException)
         {
             return false;
         }
     }
 
     /// <summary>Whether something accepts connections on the Unix socket at <paramref name="path"/>.</summary>
-    public static bool SocketAnswers(string path)
+    public static bool SocketAnswers(string path) => File.Exists(path) && Connects(new UnixDomainSocketEndPoint(path), AddressFamily.Unix);
+
+    private static bool Connects(EndPoint endPoint, AddressFamily family)
     {
-        if (!File.Exists(path)) return false;
         try
         {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(path));
+            using var s = new Socket(family, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(endPoint);
             return true;
         }
         catch (SocketException)
@@ -75,10 +92,4 @@ public static partial class DisplayProbe
             return false;
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -29,4 +29,14 @@ public sealed class DisplayProbeTests
         else Assert.Contains(message, why);
         Assert.Equal(display == null ? [] : new[] { display }, triedX);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("87")]
+    [InlineData(":")]
+    [InlineData(":x")]
+    [InlineData(":-1")]
+    [InlineData(":87")]          // no X server there
+    [InlineData("unix:87.0")]
+    public void ADisplayNameThatIsMalformedOrHasNoServerDoesNotOpen(string name) => Assert.False(DisplayProbe.OpenX11(name));
 }
