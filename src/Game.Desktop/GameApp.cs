@@ -112,9 +112,23 @@ public static class GameApp
         {
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
-            if (options.Report != null) RunReport.Write(options.Report, engine, recorder);
+            if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
         }
         return code;
+    }
+
+    private static bool WriteReport(string path, Engine engine, MatchRecorder recorder)
+    {
+        try
+        {
+            RunReport.Write(path, engine, recorder);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the report to '{path}': {ex.Message.TrimEnd('.')}.");
+            return false;
+        }
     }
 
     private static int DataFolderFailure(string problem)

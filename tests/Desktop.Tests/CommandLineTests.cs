@@ -76,4 +76,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("\"Level_\": 1", File.ReadAllText(Path.Combine(_data.Path, "progress.json")));
         Assert.True(File.Exists(report));
     }
+
+    [Fact]
+    public void AReportThatCannotBeWrittenIsOneMessageAndExitCodeOne()
+    {
+        var blocker = Path.Combine(_data.Path, "a-file");
+        File.WriteAllText(blocker, "");
+        var report = Path.Combine(blocker, "report.json");
+        var run = EntryPoint.Run("--headless", "--frames", "3", "--data-dir", _data.Path, "--report", report);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"Could not write the report to '{report}'", run.Error);
+        Assert.DoesNotContain("   at ", run.Error);
+        Assert.True(File.Exists(Path.Combine(_data.Path, "progress.json"))); // the run itself was saved
+    }
 }
