@@ -183,6 +183,7 @@ public sealed class KeyValueStore
                     };
                     if (!seen.Add(property.Name)) throw new JsonException($"the key '{property.Name}' appears twice");
                     if (stored is { } ok) read.Add(property.Name, ok);
+                    else if (value.ValueKind == JsonValueKind.Number) reasons.Add((property.Name, $"the number {Shorten(raw)} is beyond the range of a stored number"));
                     else reasons.Add((property.Name, $"expected a number or a string, got {Shorten(raw)}"));
                 }
             }
