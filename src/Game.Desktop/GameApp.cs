@@ -20,12 +20,6 @@ public static class GameApp
         return Path.Combine(Directory.GetCurrentDirectory(), "content");
     }
 
-    /// <summary>Whether a window can be opened (an X11 or Wayland display is named).</summary>
-    public static bool DisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>Checks every file of the build; prints each problem; 0 when there is none.</summary>
     public static int Validate(string contentDirectory)
     {
@@ -39,10 +33,10 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(RunOptions options)
     {
-        if (!options.Headless && !DisplayAvailable())
+        if (!options.Headless && !DesktopHost.DisplayAvailable(out var noDisplay))
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (DISPLAY and WAYLAND_DISPLAY are not set). Run under a desktop session or xvfb-run, or pass --headless.");
-            return 3;
+            Console.Error.WriteLine(noDisplay);
+            return DesktopHost.NoDisplayExitCode;
         }
 
         IReadOnlyList<ISceneSource> build;
@@ -55,6 +49,8 @@ public static class GameApp
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+
+        if (options.Replay == null && DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem) return DataFolderFailure(dataProblem);
 
         ReplaySession replays;
         try
@@ -69,18 +65,28 @@ public static class GameApp
         using var replaySession = replays;
 
         var scripted = new ScriptedInput();
-        var engine = new Engine(new EngineOptions
+        Engine engine;
+        try
         {
-            Clock = replays.Clock,
-            Input = replays.Input ?? (options.AutoPlay || options.Headless ? scripted : null),
-            Seed = replays.Seed,
-            DataDirectory = replays.DataDirectory,
-            LogToConsole = true,
-        });
+            engine = new Engine(new EngineOptions
+            {
+                Clock = replays.Clock,
+                Input = replays.Input ?? (options.AutoPlay || options.Headless ? scripted : null),
+                Seed = replays.Seed,
+                DataDirectory = replays.DataDirectory,
+                LogToConsole = true,
+            });
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
+        }
         engine.Scenes.SetBuild(build);
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
+        using var stop = new CancellationTokenSource();
+        using var signals = StopSignals.Register(stop);
         DesktopHost? window = null;
         RaylibAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice(engine.Log);
         GameSound.Attach(engine, audio);
@@ -93,6 +99,7 @@ public static class GameApp
                 ScreenshotFrame = options.Frames ?? 90,
                 ExitAfterScreenshot = options.Frames.HasValue,
                 MaxFrames = replays.FrameLimit ?? 0,
+                StopRequested = stop.Token,
             });
             window.Attach(engine);
         }
@@ -110,13 +117,6 @@ public static class GameApp
         }
         replays.Begin(engine);
 
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-
         int code = 0;
         try
         {
@@ -128,10 +128,30 @@ public static class GameApp
         {
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
-            if (options.Report != null) RunReport.Write(options.Report, engine, recorder);
+            if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
             code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
         }
         return code;
+    }
+
+    private static bool WriteReport(string path, Engine engine, MatchRecorder recorder)
+    {
+        try
+        {
+            RunReport.Write(path, engine, recorder);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the report to '{path}': {ex.Message.TrimEnd('.')}.");
+            return false;
+        }
+    }
+
+    private static int DataFolderFailure(string problem)
+    {
+        Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
+        return 1;
     }
 
     private static void RunHeadless(Engine engine, ReplaySession replays, MatchRecorder matches, int? stopAfterMatches, CancellationToken stop)

@@ -29,6 +29,9 @@ public sealed class MatchRecorder : ILogSink
     /// <summary>The matches finished so far.</summary>
     public IReadOnlyList<MatchRecord> Matches => _matches;
 
+    /// <summary>Frames since the current match (the level scene now running) began.</summary>
+    public int CurrentMatchFrames => _engine.Time.FrameCount - _matchStartFrame;
+
     /// <summary>Result of the current match: "win", "lose" or null while it is running.</summary>
     public string? CurrentResult { get; private set; }
 

@@ -1,28 +1,27 @@
 using System.CommandLine;
 using CannonClash.Desktop;
 
-var contentOption = new Option<string>("--content") { Description = "Content folder (scenes, prefabs, materials).", DefaultValueFactory = _ => GameApp.DefaultContentDirectory() };
-var dataOption = new Option<string>("--data-dir") { Description = "Folder for progress, log and analytics files (default: the user's data folder).", DefaultValueFactory = _ => CannonClash.Platform.DataFolders.Default() };
-var levelOption = new Option<int?>("--level") { Description = "Store N as the level index to play before start-up." };
+var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
+var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", CannonClash.Platform.DataFolders.Default);
+var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index to play before start-up.", min: 0);
 var headlessOption = new Option<bool>("--headless") { Description = "No window: run on a manual clock at the target frame rate, as fast as the machine allows." };
-var framesOption = new Option<int?>("--frames") { Description = "Stop after N frames." };
-var seedOption = new Option<int>("--seed") { Description = "Random seed.", DefaultValueFactory = _ => 12345 };
-var screenshotOption = new Option<string?>("--screenshot") { Description = "Window mode: save a PNG of the last frame to FILE." };
-var reportOption = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit." };
+var framesOption = Usage.WholeNumber("--frames", "N", "Stop after N frames.", min: 1);
+var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 12345);
+var screenshotOption = Usage.PathValue("--screenshot", "FILE", "Window mode only: save a PNG of frame N of --frames (default 90) to FILE; with --frames the run ends there.");
+var reportOption = Usage.PathValue("--report", "FILE", "Write a JSON summary of the run to FILE at exit.");
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
 foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
+Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
 
 root.SetAction(parse =>
 {
     var frames = parse.GetValue(framesOption);
     var level = parse.GetValue(levelOption);
-    if (frames is <= 0) return Fail("--frames must be a positive number.");
-    if (level is < 0) return Fail("--level must be 0 or more.");
-    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Fail(replayError);
+    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Usage.Fail(replayError);
     var options = new RunOptions
     {
         ContentDirectory = Path.GetFullPath(parse.GetValue(contentOption)!),
@@ -41,7 +40,7 @@ root.SetAction(parse =>
     return GameApp.Run(options);
 });
 
-var validateContent = new Option<string>("--content") { Description = "Content folder to check.", DefaultValueFactory = _ => GameApp.DefaultContentDirectory() };
+var validateContent = Usage.PathValue("--content", "DIR", "Content folder to check.", GameApp.DefaultContentDirectory);
 var validate = new Command("validate", "Check every file of the build and print each problem; exit code 1 when there is one.");
 validate.Options.Add(validateContent);
 validate.SetAction(parse => GameApp.Validate(Path.GetFullPath(parse.GetValue(validateContent)!)));
@@ -49,10 +48,4 @@ root.Subcommands.Add(validate);
 root.Subcommands.Add(CannonClash.Desktop.Stats.StatsCommand.Create());
 root.Subcommands.Add(SoundsCommand.Create());
 
-return root.Parse(args).Invoke();
-
-static int Fail(string message)
-{
-    Console.Error.WriteLine(message);
-    return 2;
-}
+return Usage.Invoke(root, args);

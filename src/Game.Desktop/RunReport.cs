@@ -37,6 +37,7 @@ public static class RunReport
         w.WriteBoolean("warTurn", gc is { IsDestroyed: false } && gc.warTurn);
         if (matches.CurrentResult == null) w.WriteNull("result");
         else w.WriteString("result", matches.CurrentResult);
+        w.WriteNumber("matchFrames", matches.CurrentMatchFrames);
         w.WriteStartArray("grounds");
         if (gc is { IsDestroyed: false })
         {

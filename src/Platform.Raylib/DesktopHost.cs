@@ -40,18 +40,14 @@ public sealed class DesktopHost
     public Action<RaylibRenderer>? RendererReady { get; set; }
 
     /// <summary>
-    /// Whether a window can be opened: on Linux and the BSDs an X11 (DISPLAY) or Wayland (WAYLAND_DISPLAY)
-    /// display must be named. <paramref name="message"/> says what is missing.
+    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open, or a
+    /// Wayland compositor must answer at WAYLAND_DISPLAY. <paramref name="message"/> says what is missing.
     /// </summary>
     public static bool DisplayAvailable(out string message)
     {
         message = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        message = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set, so no window can be opened. " +
-                  "Run from a desktop session, or under a virtual screen, e.g. xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>.";
-        return false;
+        return DisplayProbe.Available(Environment.GetEnvironmentVariable, DisplayProbe.OpenX11, DisplayProbe.SocketAnswers, out message);
     }
 
     /// <summary>
@@ -81,6 +77,11 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No display: the window library could not open a window on this display. Pass --headless to play without one.");
+            return NoDisplayExitCode;
+        }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
         if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -95,7 +96,7 @@ public sealed class DesktopHost
             int frame = 0;
             int pacedRate = int.MinValue;
             bool stop = false;
-            while (!stop && !Raylib_cs.Raylib.WindowShouldClose())
+            while (!stop && !Raylib_cs.Raylib.WindowShouldClose() && !_options.StopRequested.IsCancellationRequested)
             {
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
                 _screen.Size = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());

@@ -29,4 +29,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>Print raylib's informational log lines (warnings and errors always print).</summary>
     public bool VerboseNativeLog { get; init; }
+
+    /// <summary>Closes the window at the end of the current frame once cancelled (a signal, a host shutting down).</summary>
+    public CancellationToken StopRequested { get; init; }
 }

@@ -189,6 +189,7 @@ public sealed class AnalyticsSink : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _lastError = ex.Message;
+            Console.Error.WriteLine($"Warning: the analytics file '{FilePath}' cannot be opened ({ex.Message.TrimEnd('.')}); events are kept in memory only.");
             return null;
         }
     }

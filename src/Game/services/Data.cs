@@ -18,10 +18,14 @@ public static class Data
         set => Write(LevelKey, value);
     }
 
-    /// <summary>Level number shown to the player ("LevelShow_", default 1); grows by one per won level.</summary>
+    /// <summary>
+    /// Level number shown to the player ("LevelShow_", default 1); grows by one per won level. Reads within 1 to
+    /// int.MaxValue - 1, so a hand-edited number below 1 shows as 1 and the next win can never overflow; the stored
+    /// value is left as it is until the game writes the key.
+    /// </summary>
     public static int LevelShow
     {
-        get => Store.GetInt(LevelShowKey, 1);
+        get => Math.Clamp(Store.GetInt(LevelShowKey, 1), 1, int.MaxValue - 1);
         set => Write(LevelShowKey, value);
     }
 

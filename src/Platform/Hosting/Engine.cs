@@ -56,6 +56,7 @@ public sealed class Engine : IDisposable
         if (DataDirectory != null)
         {
             Directory.CreateDirectory(DataDirectory);
+            FileLogSink.Rotate(Path.Combine(DataDirectory, LogFileName), options.LogGenerations);
             _fileLog = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
             Log.AddSink(_fileLog);
         }

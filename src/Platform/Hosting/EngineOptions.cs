@@ -17,4 +17,7 @@ public sealed class EngineOptions
 
     /// <summary>Also write log lines to standard output.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>How many earlier runs' log files are kept beside the fresh one ("game.1.log" the newest).</summary>
+    public int LogGenerations { get; init; } = 3;
 }

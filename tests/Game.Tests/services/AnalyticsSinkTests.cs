@@ -74,4 +74,29 @@ public class AnalyticsSinkTests
         Assert.NotNull(sink.LastError);
         Assert.Single(sink.Events);
     }
+
+    [Fact]
+    public void AnAnalyticsFileThatCannotBeOpenedGivesOneWarningOnTheConsole()
+    {
+        using var folder = new TempFolder();
+        var blocked = Path.Combine(folder.Path, "blocked");
+        File.WriteAllText(blocked, "");
+        var oldErr = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            using var sink = new AnalyticsSink(blocked);
+            sink.Design("x", 0);
+            Assert.True(sink.Flush());
+            sink.Design("y", 1);
+            Assert.True(sink.Flush());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+        }
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(Path.Combine(blocked, AnalyticsSink.FileName), line);
+    }
 }

@@ -28,6 +28,24 @@ public class DataTests : GameStateTest
         Assert.Equal(expected, Data.Haptic);
     }
 
+    [Theory]
+    [InlineData(-4, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(37, 37)]
+    [InlineData(int.MaxValue, int.MaxValue - 1)]
+    public void TheShownLevelReadsWithinOneAndOneBelowTheIntegerLimitAndTheStoredValueStays(int stored, int shown)
+    {
+        var host = GameStatics.Host(_ => { });
+        host.Engine.Store.SetInt("LevelShow_", stored);
+        Assert.Equal(shown, Data.LevelShow);
+        Assert.Equal(stored, host.Engine.Store.GetInt("LevelShow_"));
+
+        Data.LevelShow += 1; // what a win does: never overflows to a negative number
+        Assert.Equal(shown + 1, host.Engine.Store.GetInt("LevelShow_"));
+        Assert.InRange(Data.LevelShow, 2, int.MaxValue - 1);
+    }
+
     [Fact]
     public void EveryWriteUsesTheLiteralKeysAndIsOnDiskAtOnce()
     {

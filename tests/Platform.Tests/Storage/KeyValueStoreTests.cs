@@ -2,25 +2,8 @@ using System.Text;
 
 namespace CannonClash.Platform.Tests.Storage;
 
-public sealed class KeyValueStoreTests : IDisposable
+public sealed class KeyValueStoreTests : StoreFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cc-store-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink _capture = new();
-    private readonly DebugLog _log;
-
-    public KeyValueStoreTests()
-    {
-        Directory.CreateDirectory(_dir);
-        _log = new DebugLog(() => 0);
-        _log.AddSink(_capture);
-    }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private string FilePath => Path.Combine(_dir, "progress.json");
-
-    private KeyValueStore Open() => new(FilePath, _log);
-
     [Fact]
     public void ValuesSurviveASaveAndAReopen()
     {
@@ -139,14 +122,15 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void AFailedSaveLeavesTheOldFileIntactAndReportsIt()
     {
-        var store = Open();
+        // a file name so long that the name of the temporary file beside it is refused by the file system
+        var path = Path.Combine(_dir, new string('p', 240));
+        var store = new KeyValueStore(path, _log);
         store.SetInt("Level_", 1);
-        Assert.True(store.Save());
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be made
+        File.WriteAllText(path, "{\"Level_\": 1}");
         store.SetInt("Level_", 2);
         Assert.False(store.Save());
-        Assert.Equal(1, Open().GetInt("Level_"));
-        Assert.Contains(_capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(FilePath));
+        Assert.Equal(1, new KeyValueStore(path, _log).GetInt("Level_"));
+        Assert.Contains(_capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(path));
     }
 
     [Fact]
