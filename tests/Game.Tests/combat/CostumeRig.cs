@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Game.Tests.War;
 using CannonClash.Platform;
@@ -27,7 +28,7 @@ internal sealed class CostumeRig
     public static CostumeRig Start(Vector3 normalScale, bool withSampler = true)
     {
         MatchRig.ResetStatics();
-        var rig = new CostumeRig { Host = new HeadlessHost() };
+        var rig = new CostumeRig { Host = new HeadlessHost().Drive() };
         rig.Host.StartWith(scene =>
         {
             var (root, changer, parts) = NewBall(scene, "Ball", normalScale);

@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Platform;
 using ZunoGames;
@@ -68,7 +69,7 @@ internal sealed class MatchRig
         Action<Scene, MatchRig>? more = null, Action<HeadlessHost>? beforeStart = null, int levelScenes = 0, int startIndex = 1)
     {
         ResetStatics();
-        var rig = new MatchRig(new HeadlessHost(seed));
+        var rig = new MatchRig(new HeadlessHost(seed).Drive());
         beforeStart?.Invoke(rig.Host);
         if (levelScenes <= 0)
         {
