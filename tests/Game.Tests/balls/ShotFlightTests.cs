@@ -40,7 +40,7 @@ public sealed class ShotFlightTests
             var model = scene.CreateObject("Model", crowd.Transform);
             model.AddComponent<SphereCollider>().Radius = 0.25f;
             model.AddComponent<SkinnedMeshRenderer>();
-            model.AddComponent<Animator>();
+            model.AddComponent<FigureAnimator>();
             var pools = scene.CreateObject("Pools");
             var pool = pools.AddComponent<SomePool>();
             pool.PooledObject = crowd;

@@ -57,7 +57,7 @@ internal sealed class CostumeRig
         root.Transform.LocalScale = scale;
         var body = scene.CreateObject("Body", root.Transform);
         body.AddComponent<SphereCollider>().Radius = 0.5f;
-        body.AddComponent<Animator>();
+        body.AddComponent<FigureAnimator>();
         var changer = body.AddComponent<CostumeChanger>();
         var parts = new SceneObject[3];
         for (int i = 0; i < 3; i++)
