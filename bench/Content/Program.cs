@@ -5,6 +5,12 @@ using CannonClash.Platform;
 
 // dotnet run -c Release --project bench/Content            BenchmarkDotNet run (a few minutes)
 // dotnet run -c Release --project bench/Content -- --quick  stopwatch medians in seconds, for a quick look
+// dotnet run -c Release --project bench/Content -- --members  level-data copies: compiled accessors against reflection
+if (args.Contains("--members"))
+{
+    MemberAccessBench.Run();
+    return 0;
+}
 if (args.Contains("--quick"))
 {
     Quick();
