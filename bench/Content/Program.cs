@@ -7,6 +7,12 @@ using CannonClash.Platform;
 // dotnet run -c Release --project bench/Content -- --quick  stopwatch medians in seconds, for a quick look
 // dotnet run -c Release --project bench/Content -- --scale  25,000 next to 100,000 root objects: does loading stay linear?
 // dotnet run -c Release --project bench/Content -- --scale 50000 200000   any two sizes
+// dotnet run -c Release --project bench/Content -- --members  level-data copies: compiled accessors against reflection
+if (args.Contains("--members"))
+{
+    MemberAccessBench.Run();
+    return 0;
+}
 if (args.Contains("--scale"))
 {
     var sizes = args.Where(a => a != "--scale").Select(int.Parse).ToArray();

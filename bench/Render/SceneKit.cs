@@ -47,7 +47,7 @@ internal static class SceneKit
         var obj = Object(scene, name, position, parent);
         obj.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         obj.Transform.LocalScale = new Vector3(scale);
-        obj.AddComponent<Animator>();
+        obj.AddComponent<FigureAnimator>();
         var r = obj.AddComponent<SkinnedMeshRenderer>();
         r.Material = material;
         return r;

@@ -1,10 +1,12 @@
+using System.Threading.Channels;
 using CannonClash.Platform;
 
 /// <summary>
 /// Where the game's analytics events go: kept in memory (for tests and run reports) and, when the engine has a data
-/// folder, appended as one JSON line per event to "analytics.jsonl" there. The frame only queues a line; a background
-/// thread writes and flushes. <see cref="Flush"/> and <see cref="Dispose"/> wait for every queued line to reach the
-/// file, and the sink also drains itself when the process exits, so no event is lost at the end of a run.
+/// folder, appended as one JSON line per event to "analytics.jsonl" there. The frame only queues a line on a bounded
+/// channel that one background reader drains, writes and flushes; when the reader falls a whole channel behind, the
+/// frame waits for room rather than drop a line. <see cref="Flush"/> and <see cref="Dispose"/> wait for every queued
+/// line to reach the file, and the sink also drains itself when the process exits, so no event is lost at the end of a run.
 /// </summary>
 /// <remarks>
 /// Registered once per run as an engine service (<c>engine.SetService(sink)</c>) by whoever creates the engine;
@@ -15,28 +17,40 @@ public sealed class AnalyticsSink : IDisposable
     /// <summary>The file name inside the data folder.</summary>
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>Lines the channel holds before the frame waits for the writer.</summary>
+    public const int DefaultCapacity = 1024;
+
     private static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(2);
 
-    private readonly object _gate = new();
+    /// <summary>A line to append, or (with <see cref="Flushed"/>) a request to report once everything before it is in the file.</summary>
+    private readonly record struct Item(string? Line, TaskCompletionSource? Flushed);
+
     private readonly List<AnalyticsEvent> _events = new();
-    private readonly Queue<string> _pending = new();
-    private readonly Thread? _writer;
+    private readonly Channel<Item>? _lines;
+    private readonly Task? _writer;
     private readonly EventHandler? _onExit;
-    private long _queued;
-    private long _written;
-    private bool _closing;
     private volatile string? _lastError;
 
     /// <summary>
     /// A sink writing to "analytics.jsonl" in <paramref name="dataDirectory"/>, or keeping events in memory only when
-    /// it is null. Starts the writer thread at once (nothing is opened until the first event).
+    /// it is null. Starts the writer at once (nothing is opened until the first event).
     /// </summary>
-    public AnalyticsSink(string? dataDirectory)
+    public AnalyticsSink(string? dataDirectory) : this(dataDirectory, DefaultCapacity)
+    {
+    }
+
+    /// <summary>As above, with a channel of <paramref name="capacity"/> lines.</summary>
+    internal AnalyticsSink(string? dataDirectory, int capacity)
     {
         if (dataDirectory == null) return;
         FilePath = Path.Combine(dataDirectory, FileName);
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
-        _writer.Start();
+        _lines = Channel.CreateBounded<Item>(new BoundedChannelOptions(capacity)
+        {
+            SingleReader = true,
+            SingleWriter = false,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _writer = Task.Run(WriteLoop);
         _onExit = (_, _) => Close(ExitWait);
         AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
@@ -55,7 +69,7 @@ public sealed class AnalyticsSink : IDisposable
     {
         get
         {
-            lock (_gate) return _events.ToArray();
+            lock (_events) return _events.ToArray();
         }
     }
 
@@ -87,19 +101,11 @@ public sealed class AnalyticsSink : IDisposable
     /// </summary>
     public bool Flush(TimeSpan? timeout = null)
     {
-        if (_writer == null) return true;
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(5));
-        lock (_gate)
-        {
-            long target = _queued;
-            while (_written < target && _writer.IsAlive)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
-            }
-            return _written >= target;
-        }
+        if (_lines == null) return true;
+        var wait = timeout ?? TimeSpan.FromSeconds(5);
+        var flushed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!Queue(new Item(null, flushed))) return _writer!.Wait(wait); // closed: done once the writer has finished
+        return flushed.Task.Wait(wait);
     }
 
     /// <summary>Writes what is queued, closes the file and stops the writer. Events recorded later stay in memory.</summary>
@@ -107,76 +113,73 @@ public sealed class AnalyticsSink : IDisposable
 
     private void Close(TimeSpan wait)
     {
-        if (_writer == null) return;
-        lock (_gate)
-        {
-            if (_closing) return;
-            _closing = true;
-            Monitor.PulseAll(_gate);
-        }
-        _writer.Join(wait);
+        if (_lines == null) return;
+        _lines.Writer.TryComplete();
+        _writer!.Wait(wait);
         if (_onExit != null) AppDomain.CurrentDomain.ProcessExit -= _onExit;
     }
 
     private void Record(AnalyticsEvent e)
     {
-        string? line = _writer != null ? e.ToJson() : null;
-        lock (_gate)
+        lock (_events) _events.Add(e);
+        if (_lines != null) Queue(new Item(e.ToJson(), null));
+    }
+
+    /// <summary>Puts <paramref name="item"/> on the channel, waiting for room when it is full; false once the sink is closed.</summary>
+    private bool Queue(Item item)
+    {
+        var write = _lines!.Writer.WriteAsync(item);
+        if (write.IsCompletedSuccessfully) return true;
+        try
         {
-            _events.Add(e);
-            if (line == null || _closing) return;
-            _pending.Enqueue(line);
-            _queued++;
-            Monitor.Pulse(_gate);
+            write.AsTask().GetAwaiter().GetResult();
+            return true;
+        }
+        catch (ChannelClosedException)
+        {
+            return false;
         }
     }
 
-    private void WriteLoop()
+    private async Task WriteLoop()
     {
         StreamWriter? file = null;
         bool opened = false;
-        var batch = new List<string>();
-        while (true)
+        var reader = _lines!.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            lock (_gate)
+            while (reader.TryRead(out var item))
             {
-                while (_pending.Count == 0 && !_closing) Monitor.Wait(_gate);
-                if (_pending.Count == 0) break;
-                while (_pending.Count > 0) batch.Add(_pending.Dequeue());
-            }
-            if (!opened)
-            {
-                opened = true;
-                file = Open();
-            }
-            try
-            {
-                if (file != null)
+                if (item.Line != null)
                 {
-                    foreach (var line in batch) file.WriteLine(line);
-                    file.Flush();
+                    if (!opened)
+                    {
+                        opened = true;
+                        file = Open();
+                    }
+                    Try(() => file?.WriteLine(item.Line));
+                }
+                else
+                {
+                    Try(() => file?.Flush());
+                    item.Flushed!.TrySetResult();
                 }
             }
-            catch (IOException ex)
-            {
-                _lastError = ex.Message;
-            }
-            lock (_gate)
-            {
-                _written += batch.Count;
-                Monitor.PulseAll(_gate);
-            }
-            batch.Clear();
+            Try(() => file?.Flush());
         }
+        Try(() => file?.Dispose());
+    }
+
+    private void Try(Action fileWork)
+    {
         try
         {
-            file?.Dispose();
+            fileWork();
         }
         catch (IOException ex)
         {
             _lastError = ex.Message;
         }
-        lock (_gate) Monitor.PulseAll(_gate);
     }
 
     private StreamWriter? Open()

@@ -1,54 +1,61 @@
 namespace CannonClash.Platform;
 
 /// <summary>
-/// Named animation parameters (floats, integers, bools, triggers) and the figure's small state machine that reads
-/// them. A trigger stays set until a transition consumes it; <see cref="TriggerCount"/> counts how often each was
-/// fired. While the component is disabled nothing advances and the figure it poses stands in its rest pose;
-/// parameters can be set at any time and are kept.
+/// Named animation parameters (floats, integers, bools, triggers) and a small state machine that reads them, as
+/// its <see cref="AnimatorGraph"/> defines: the engine knows no parameter or state by name. A trigger stays set until
+/// a transition consumes it; <see cref="TriggerCount"/> counts how often each was fired. While the component is
+/// disabled nothing advances and the figure it poses stands in its rest pose; parameters can be set at any time and
+/// are kept. Subclasses give the graph and turn a state and its time into a pose.
 /// </summary>
 /// <remarks>
 /// The machine advances once per frame in the after-frame step, so triggers fired during the frame's updates and
-/// routines take effect in the same frame. Transitions, first match wins:
-/// trigger "dance" from any state but Dance → Dance (for good);
-/// trigger "Upgrade" from Idle, Run or Punch → Upgrade;
-/// trigger "Punch" from Idle or Run → Punch;
-/// a finished Punch or Upgrade → Run if "Run" is set, else Idle;
-/// Idle → Run when "Run" is set; Run → Idle when it is cleared.
-/// Each change cross-fades from the pose shown at that moment over <see cref="CrossFade"/> seconds, starting with
-/// the next step (the step that makes the change still shows the old pose).
+/// routines take effect in the same frame. Each step takes at most one transition, the first of the graph's that
+/// holds. Each change cross-fades from the pose shown at that moment over <see cref="CrossFade"/> seconds, starting
+/// with the next step (the step that makes the change still shows the old pose). Without a graph the animator only
+/// keeps parameters and the pose stays at rest.
 /// </remarks>
-public sealed class Animator : Component
+public class Animator : Component
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _triggerCounts = new(StringComparer.Ordinal);
-    private FigureState _state = FigureState.Idle;
+    private int _state;
     private float _stateTime;
     private float _fadeTime = float.MaxValue;
     private FigurePose _fadeFrom;
     private FigurePose _pose;
-    private int _punchHand;
 
-    /// <summary>
-    /// An animator with the figure's parameters already declared at their defaults ("Run" false, "danceId" and
-    /// "PunchRange" 0, "DanceRange" and "IdleRange" 0, the triggers "Punch", "dance" and "Upgrade" clear), so setting
-    /// them during play never grows a table.
-    /// </summary>
+    /// <summary>An animator without a graph: it keeps parameters and stands at rest.</summary>
     public Animator()
     {
-        _bools["Run"] = false;
-        _ints["danceId"] = 0;
-        _ints["PunchRange"] = 0;
-        _floats["DanceRange"] = 0f;
-        _floats["IdleRange"] = 0f;
-        foreach (var trigger in (ReadOnlySpan<string>)["Punch", "dance", "Upgrade"])
+    }
+
+    /// <summary>
+    /// An animator running <paramref name="graph"/>, its parameters already declared at their defaults, so setting
+    /// them during play never grows a table.
+    /// </summary>
+    protected Animator(AnimatorGraph graph)
+    {
+        Graph = graph;
+        foreach (var p in graph.Parameters)
         {
-            _triggers[trigger] = false;
-            _triggerCounts[trigger] = 0;
+            switch (p.Kind)
+            {
+                case AnimatorParameterKind.Float: _floats[p.Name] = p.Default; break;
+                case AnimatorParameterKind.Int: _ints[p.Name] = (int)p.Default; break;
+                case AnimatorParameterKind.Bool: _bools[p.Name] = p.Default != 0; break;
+                default:
+                    _triggers[p.Name] = false;
+                    _triggerCounts[p.Name] = 0;
+                    break;
+            }
         }
     }
+
+    /// <summary>The graph the machine runs, or null.</summary>
+    public AnimatorGraph? Graph { get; }
 
     /// <summary>Playback speed factor (1 = clips at their own length).</summary>
     [LevelData]
@@ -58,20 +65,23 @@ public sealed class Animator : Component
     [LevelData]
     public float CrossFade { get; set; } = 0.12f;
 
-    /// <summary>The current state.</summary>
-    public FigureState State => _state;
+    /// <summary>The index of the current state in the graph's states.</summary>
+    public int StateIndex => _state;
+
+    /// <summary>The name of the current state, or null without a graph.</summary>
+    public string? StateName => Graph?.States[_state].Name;
 
     /// <summary>Seconds (scaled, times <see cref="Speed"/>) since the current state was entered.</summary>
     public float StateTime => _stateTime;
 
     /// <summary>Clip lengths since the current state was entered (looping states pass 1, 2, ...).</summary>
-    public float NormalizedTime => _stateTime / FigureAnimation.Length(_state);
+    public float NormalizedTime => Graph == null ? 0f : _stateTime / Graph.States[_state].Length;
 
     /// <summary>The pose the state machine produced in its last step (the rest pose before the first).</summary>
     public FigurePose Pose => _pose;
 
-    /// <summary>Whether the current state is called <paramref name="stateName"/> ("Idle", "Run", "Punch", "Dance", "Upgrade").</summary>
-    public bool IsInState(string stateName) => string.Equals(_state.ToString(), stateName, StringComparison.Ordinal);
+    /// <summary>Whether the current state is called <paramref name="stateName"/>.</summary>
+    public bool IsInState(string stateName) => string.Equals(StateName, stateName, StringComparison.Ordinal);
 
     /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
@@ -124,39 +134,38 @@ public sealed class Animator : Component
     /// </summary>
     public void Advance(float deltaTime)
     {
+        if (Graph == null) return;
         float dt = MathF.Max(0f, deltaTime * Speed);
         _stateTime += dt;
         _fadeTime += dt;
-        bool run = GetBool("Run");
-        if (_state != FigureState.Dance && ConsumeTrigger("dance")) Enter(FigureState.Dance, 0);
-        else if (_state is FigureState.Idle or FigureState.Run or FigureState.Punch && ConsumeTrigger("Upgrade")) Enter(FigureState.Upgrade, 0);
-        else if (_state is FigureState.Idle or FigureState.Run && ConsumeTrigger("Punch")) Enter(FigureState.Punch, 0);
-        else if (!FigureAnimation.Loops(_state) && _stateTime >= FigureAnimation.Length(_state))
-            Enter(run ? FigureState.Run : FigureState.Idle, _stateTime - FigureAnimation.Length(_state));
-        else if (_state == FigureState.Idle && run) Enter(FigureState.Run, 0);
-        else if (_state == FigureState.Run && !run) Enter(FigureState.Idle, 0);
-        _pose = SampleCurrent();
+        var current = Graph.States[_state];
+        foreach (ref readonly var t in Graph.Compiled)
+        {
+            if ((t.FromMask & (1UL << _state)) == 0) continue;
+            if (t.AtEnd && (current.Loops || _stateTime < current.Length)) continue;
+            if (t.Bool != null && GetBool(t.Bool) != t.BoolValue) continue;
+            if (t.Trigger != null && !ConsumeTrigger(t.Trigger)) continue;
+            Enter(t.To, t.AtEnd ? _stateTime - current.Length : 0);
+            break;
+        }
+        _pose = SamplePose(_state, NormalizedTime);
         if (_fadeTime < CrossFade) _pose = FigurePose.Lerp(_fadeFrom, _pose, _fadeTime / CrossFade);
     }
 
-    private void Enter(FigureState state, float time)
+    private void Enter(int state, float time)
     {
         _fadeFrom = _pose;
         _fadeTime = time;
         _state = state;
         _stateTime = time;
-        if (state == FigureState.Punch) _punchHand = GetInteger("PunchRange");
+        StateEntered(state);
     }
 
-    private FigurePose SampleCurrent()
+    /// <summary>Called when the machine enters <paramref name="state"/> (to latch parameters the clip reads).</summary>
+    protected virtual void StateEntered(int state)
     {
-        float t = NormalizedTime;
-        return _state switch
-        {
-            FigureState.Idle => FigureAnimation.Sample(FigureState.Idle, (int)MathF.Round(GetFloat("IdleRange")), t),
-            FigureState.Punch => FigureAnimation.Sample(FigureState.Punch, _punchHand, t),
-            FigureState.Dance => FigureAnimation.Sample(FigureState.Dance, GetInteger("danceId"), t, 0.2f * GetFloat("DanceRange")),
-            _ => FigureAnimation.Sample(_state, 0, t),
-        };
     }
+
+    /// <summary>The pose of <paramref name="state"/> at <paramref name="normalizedTime"/> clip lengths; the rest pose here.</summary>
+    protected virtual FigurePose SamplePose(int state, float normalizedTime) => default;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace CannonClash.Platform;
@@ -11,13 +12,17 @@ namespace CannonClash.Platform;
 internal sealed class ComponentTypes
 {
     private readonly HashSet<Assembly> _assemblies = new();
-    private readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Type?> _bySimpleName = new(StringComparer.Ordinal); // null: ambiguous
+    private readonly Dictionary<string, ComponentDescriptor> _byFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ComponentDescriptor?> _bySimpleName = new(StringComparer.Ordinal); // null: ambiguous
 
     /// <summary>The registered assemblies.</summary>
     public IReadOnlyCollection<Assembly> Assemblies => _assemblies;
 
     /// <summary>Adds the component types of <paramref name="assembly"/> (once).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
+        "Component assemblies embed a trimming descriptor that keeps all their types, so the scan sees every type a file can name.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "As above: the scanned types are kept whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "As above: the scanned types are kept whole.")]
     public void Register(Assembly assembly)
     {
         if (!_assemblies.Add(assembly)) return;
@@ -32,31 +37,28 @@ internal sealed class ComponentTypes
         }
         foreach (var type in types)
         {
-            if (type == null || !IsNameable(type)) continue;
+            if (type == null || !typeof(Component).IsAssignableFrom(type)) continue;
+            var descriptor = ComponentDescriptor.Of(type);
+            if (!descriptor.IsNameable) continue;
             var full = FullName(type);
-            _byFullName[full] = type;
-            if (_bySimpleName.TryGetValue(type.Name, out var existing)) { if (existing != type) _bySimpleName[type.Name] = null; }
-            else _bySimpleName[type.Name] = type;
+            _byFullName[full] = descriptor;
+            if (_bySimpleName.TryGetValue(type.Name, out var existing)) { if (existing != descriptor) _bySimpleName[type.Name] = null; }
+            else _bySimpleName[type.Name] = descriptor;
         }
     }
-
-    /// <summary>Whether files may name <paramref name="type"/>.</summary>
-    public static bool IsNameable(Type type) =>
-        type.IsVisible && type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters &&
-        typeof(Component).IsAssignableFrom(type) && type != typeof(Transform) && type.GetConstructor(Type.EmptyTypes) != null;
 
     /// <summary>The type's name with '.' between namespace, outer types and the type.</summary>
     public static string FullName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
     /// <summary>The type named <paramref name="name"/>, or null with <paramref name="problem"/> saying why.</summary>
-    public Type? Find(string name, out string? problem)
+    public ComponentDescriptor? Find(string name, out string? problem)
     {
         problem = null;
         if (_byFullName.TryGetValue(name, out var byFull)) return byFull;
         if (_bySimpleName.TryGetValue(name, out var bySimple))
         {
             if (bySimple != null) return bySimple;
-            var candidates = _byFullName.Where(p => p.Value.Name == name).Select(p => p.Key).Order(StringComparer.Ordinal);
+            var candidates = _byFullName.Where(p => p.Value.Type.Name == name).Select(p => p.Key).Order(StringComparer.Ordinal);
             problem = $"component type \"{name}\" is ambiguous: write one of {string.Join(", ", candidates)}";
             return null;
         }

@@ -82,7 +82,7 @@ internal sealed partial class ObjectFileLoader
         var wanted = target;
         if (componentName != null)
         {
-            wanted = Library.Types.Find(componentName, out var problem) ?? throw new ContentValueException(problem!);
+            wanted = (Library.Types.Find(componentName, out var problem) ?? throw new ContentValueException(problem!)).Type;
             if (!target.IsAssignableFrom(wanted)) throw new ContentValueException($"a {wanted.Name} is not {ContentLibrary.Article(target.Name)}");
         }
         return obj.GetComponent(wanted) ?? throw new ContentValueException(

@@ -190,7 +190,8 @@ internal sealed partial class ObjectFileLoader : IContentScope
                 }
             }
             if (typeName == null) throw Fail(obj.Path, Label(), "missing \"type\": the component's type name");
-            var type = Library.Types.Find(typeName, out var problem) ?? throw Fail(obj.Path, Label(), problem!);
+            var descriptor = Library.Types.Find(typeName, out var problem) ?? throw Fail(obj.Path, Label(), problem!);
+            var type = descriptor.Type;
 
             Component? component = null;
             if (existing)
@@ -209,7 +210,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
             {
                 try
                 {
-                    component = (Component)Activator.CreateInstance(type)!;
+                    component = descriptor.Create();
                 }
                 catch (TargetInvocationException ex)
                 {

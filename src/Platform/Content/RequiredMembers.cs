@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace CannonClash.Platform;
@@ -11,7 +12,8 @@ internal static class RequiredMembers
     internal readonly record struct Member(string Name, Type Type, Func<object, object?> Read);
 
     /// <summary>The required members of <paramref name="type"/>, base types first; empty for most types.</summary>
-    public static Member[] Of(Type type) => Cache.GetOrAdd(type, Build);
+    public static Member[] Of([DynamicallyAccessedMembers(ComponentDescriptor.ComponentMembers)] Type type) =>
+        Cache.TryGetValue(type, out var known) ? known : Cache.GetOrAdd(type, Build(type));
 
     /// <summary>
     /// The first required member of <paramref name="component"/> that has no value (null, or an empty string), or
@@ -34,7 +36,9 @@ internal static class RequiredMembers
             ? "{\"ref\": \"path/of/object\"} (or {\"asset\": \"prefabs/name\"} for a template)"
             : "a value";
 
-    private static Member[] Build(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Base types of an annotated component type: the annotation on Component covers every component base.")]
+    private static Member[] Build([DynamicallyAccessedMembers(ComponentDescriptor.ComponentMembers)] Type type)
     {
         var chain = new List<Type>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType) chain.Add(t);

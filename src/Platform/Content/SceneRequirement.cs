@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace CannonClash.Platform;
 
 /// <summary>
@@ -22,9 +24,10 @@ public interface ISceneRequirement
 public sealed class SceneRequirementAttribute : Attribute
 {
     /// <summary>The requirement <paramref name="requirementType"/>.</summary>
-    public SceneRequirementAttribute(Type requirementType) => RequirementType = requirementType;
+    public SceneRequirementAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type requirementType) => RequirementType = requirementType;
 
     /// <summary>The type implementing <see cref="ISceneRequirement"/>.</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type RequirementType { get; }
 }
 

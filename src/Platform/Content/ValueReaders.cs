@@ -209,7 +209,7 @@ internal sealed class ValueReaders
         return (v, s) =>
         {
             if (v.ValueKind != JsonValueKind.Object) throw ContentValues.Expected($"a {type.Name} object", v);
-            var target = Activator.CreateInstance(type)!; // a boxed struct: members are set on the box
+            var target = DataMembers.NewInstance(type); // a boxed struct: members are set on the box
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in v.EnumerateObject())
             {

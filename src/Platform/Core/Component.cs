@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace CannonClash.Platform;
@@ -14,6 +15,7 @@ namespace CannonClash.Platform;
 /// first per-frame call; <see cref="OnDisable"/> when it stops being enabled and active; <see cref="OnDestroy"/>
 /// at the end of the frame in which it (or its object) was destroyed, if it had woken.
 /// </remarks>
+[DynamicallyAccessedMembers(ComponentDescriptor.ComponentMembers)]
 public abstract class Component
 {
     private bool _enabled = true;

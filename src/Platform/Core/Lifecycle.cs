@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace CannonClash.Platform;
 
 /// <summary>Which per-frame hooks a component type overrides.</summary>
@@ -20,8 +17,6 @@ internal enum HookMask
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
-
     private readonly Engine _engine;
     private readonly CallList _update = new(static c => ref c.UpdateSlot);
     private readonly CallList _late = new(static c => ref c.LateSlot);
@@ -36,16 +31,7 @@ internal sealed class Lifecycle
     private static HookMask HooksOf(Component c)
     {
         if (c.Hooks != HookMask.None) return c.Hooks;
-        c.Hooks = HookCache.GetOrAdd(c.GetType(), static t =>
-        {
-            var mask = HookMask.Known;
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            if (t.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= HookMask.Update;
-            if (t.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= HookMask.LateUpdate;
-            if (t.GetMethod(nameof(Component.FixedUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= HookMask.FixedUpdate;
-            return mask;
-        });
-        return c.Hooks;
+        return c.Hooks = ComponentDescriptor.Of(c.GetType()).Hooks;
     }
 
     /// <summary>Wakes and enables every active object of a subtree that just joined a live scene.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace CannonClash.Platform;
@@ -39,7 +40,7 @@ public static class ObjectCopier
         foreach (var c in src.Components)
         {
             if (c is Transform || c.DestroyedFlag) continue;
-            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            var nc = ComponentDescriptor.Of(c.GetType()).Create();
             nc.Enabled = c.Enabled;
             dst.AddComponent(nc);
             map[c] = nc;
@@ -54,13 +55,27 @@ public static class ObjectCopier
 
     private static void CopyLevelData(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var member in LevelDataMembers.Of(src.GetType()))
+        foreach (var (member, mode) in ComponentDescriptor.Of(src.GetType()).CopyPlan)
         {
             var value = member.GetValue(src);
-            member.SetValue(dst, Remap(value, member.Type, map));
+            switch (mode)
+            {
+                case CopyMode.Copy:
+                    member.SetValue(dst, value);
+                    break;
+                case CopyMode.Reference:
+                    member.SetValue(dst, value != null && map.TryGetValue(value, out var mapped) ? mapped : value);
+                    break;
+                default:
+                    member.SetValue(dst, Remap(value, member.Type, map));
+                    break;
+            }
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "The values walked here were read from level-data members, whose types the component assemblies keep whole; list copies are made by their constructor taking a capacity, which List<T> always keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "See above: struct types of level data are kept whole.")]
     private static object? Remap(object? value, Type declared, Dictionary<object, object> map)
     {
         switch (value)
@@ -95,7 +110,8 @@ public static class ObjectCopier
     }
 
     /// <summary>The fields of a struct that may hold references to remap (none for vectors, colours and the like).</summary>
-    private static FieldInfo[] ReferenceFields(Type type) => StructFields.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Struct types of level data are kept whole (see ComponentDescriptor).")]
+    internal static FieldInfo[] ReferenceFields(Type type) => StructFields.GetOrAdd(type, static t =>
     {
         if (t.IsPrimitive || t.IsEnum) return [];
         var fields = new List<FieldInfo>();

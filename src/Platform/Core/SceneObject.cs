@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace CannonClash.Platform;
@@ -81,7 +82,7 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Adds a component of the given type (which needs a parameterless constructor).</summary>
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+    public Component AddComponent([DynamicallyAccessedMembers(ComponentDescriptor.ComponentMembers)] Type type) => AddComponent(ComponentDescriptor.Of(type).Create());
 
     /// <summary>Attaches <paramref name="component"/>, which must not belong to another object.</summary>
     public Component AddComponent(Component component)

@@ -69,10 +69,13 @@ public sealed class Engine : IDisposable
         Async = new AsyncScheduler(this);
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenManager();
-        _current = this;
     }
 
-    /// <summary>The engine running on this thread (the one created or ticked last).</summary>
+    /// <summary>
+    /// The engine whose frame, load or host call runs on this thread now, or null between them. Creating an engine
+    /// does not make it current; <see cref="Tick"/>, <see cref="Start"/>, <see cref="Instantiate(SceneObject, Transform?)"/>
+    /// and every <see cref="Enter"/> scope do, until they return.
+    /// </summary>
     public static Engine? Current => _current;
 
     /// <summary>Clock values of the current frame.</summary>
@@ -200,24 +203,33 @@ public sealed class Engine : IDisposable
         _fileLog.Dispose();
     }
 
-    /// <summary>Makes this engine current and its main-thread context the synchronization context until disposed.</summary>
+    /// <summary>
+    /// Makes this engine current and its main-thread context the synchronization context until disposed. Scopes
+    /// nest: disposing one brings back the engine and context that were current when it was entered.
+    /// </summary>
     public Scope Enter() => new(this);
 
-    /// <summary>Restores the previous synchronization context when disposed.</summary>
+    /// <summary>Restores the previous engine and synchronization context when disposed.</summary>
     public readonly struct Scope : IDisposable
     {
         private readonly SynchronizationContext? _previous;
+        private readonly Engine? _previousEngine;
 
         internal Scope(Engine engine)
         {
             _previous = SynchronizationContext.Current;
+            _previousEngine = _current;
             _current = engine;
             engine._mainThread = Environment.CurrentManagedThreadId;
             SynchronizationContext.SetSynchronizationContext(engine.Async.Context);
         }
 
         /// <inheritdoc />
-        public void Dispose() => SynchronizationContext.SetSynchronizationContext(_previous);
+        public void Dispose()
+        {
+            _current = _previousEngine;
+            SynchronizationContext.SetSynchronizationContext(_previous);
+        }
     }
 
     /// <summary>All scenes searched by look-ups: the active scene, then the objects that survive loads.</summary>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace CannonClash.Platform;
@@ -6,7 +5,6 @@ namespace CannonClash.Platform;
 /// <summary>Timed calls of a component's parameterless method by name, on scaled time, with cancel.</summary>
 public sealed class InvokeScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new();
 
@@ -23,7 +21,7 @@ public sealed class InvokeScheduler
     /// <summary>Calls <paramref name="method"/> on <paramref name="target"/> once <paramref name="delay"/> scaled seconds have passed.</summary>
     public void Schedule(Component target, string method, float delay)
     {
-        if (Find(target.GetType(), method) == null)
+        if (ComponentDescriptor.Of(target.GetType()).Method(method) == null)
         {
             _engine.Log.Error($"Invoke: {target.GetType().Name} has no parameterless method '{method}'.");
             return;
@@ -46,9 +44,6 @@ public sealed class InvokeScheduler
         return false;
     }
 
-    private static MethodInfo? Find(Type type, string name) =>
-        Methods.GetOrAdd((type, name), static k => k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-
     internal void Run()
     {
         if (_entries.Count == 0) return;
@@ -61,7 +56,7 @@ public sealed class InvokeScheduler
             if (e.Target.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.At > now + 1e-6) continue;
             e.Cancelled = true;
-            var m = Find(e.Target.GetType(), e.Method);
+            var m = ComponentDescriptor.Of(e.Target.GetType()).Method(e.Method);
             var previous = _engine.Running;
             _engine.Running = e.Target;
             try

@@ -15,6 +15,7 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal int WaitFrame;
     internal Func<bool>? Condition;
+    internal TweenHandle WaitTween;
     internal Routine? Awaited;
     internal Routine? Parent;
     internal bool InFixedList;

@@ -105,6 +105,10 @@ public sealed class RoutineScheduler
                     case WaitKind.FixedStep:
                         r.WaitFrame = _fixedSteps;
                         break;
+                    case WaitKind.Tween:
+                        if (!w.Tween.IsActive) return false;
+                        r.WaitTween = w.Tween;
+                        break;
                 }
                 return true;
             case Routine other:
@@ -176,6 +180,7 @@ public sealed class RoutineScheduler
                 WaitKind.Seconds => now + Epsilon >= r.WaitUntilTime,
                 WaitKind.RealSeconds => real + Epsilon >= r.WaitUntilTime,
                 WaitKind.Until => Evaluate(r),
+                WaitKind.Tween => !r.WaitTween.IsActive,
                 _ => false,
             };
             if (due) Step(r);

@@ -13,6 +13,8 @@ public enum WaitKind
     Until,
     /// <summary>The end of the next physics step.</summary>
     FixedStep,
+    /// <summary>Until a tween has completed or been killed (tested once per frame).</summary>
+    Tween,
 }
 
 /// <summary>
@@ -37,6 +39,9 @@ public sealed class WaitInstruction
 
     /// <summary>The condition, for <see cref="WaitKind.Until"/>.</summary>
     public Func<bool>? Condition { get; internal set; }
+
+    /// <summary>The tween waited for, for <see cref="WaitKind.Tween"/>.</summary>
+    internal TweenHandle Tween;
 }
 
 /// <summary>
@@ -49,6 +54,7 @@ public static class Wait
     [ThreadStatic] private static WaitInstruction? _seconds;
     [ThreadStatic] private static WaitInstruction? _real;
     [ThreadStatic] private static WaitInstruction? _until;
+    [ThreadStatic] private static WaitInstruction? _tween;
 
     /// <summary>Resume in the next frame.</summary>
     public static readonly WaitInstruction NextFrame = new(WaitKind.NextFrame);
@@ -69,6 +75,14 @@ public static class Wait
     {
         var w = _real ??= new WaitInstruction(WaitKind.RealSeconds);
         w.Seconds = seconds;
+        return w;
+    }
+
+    /// <summary>Resume in the first frame (from the next on) after the tween of <paramref name="handle"/> has ended.</summary>
+    public static WaitInstruction ForTween(TweenHandle handle)
+    {
+        var w = _tween ??= new WaitInstruction(WaitKind.Tween);
+        w.Tween = handle;
         return w;
     }
 

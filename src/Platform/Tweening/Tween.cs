@@ -18,12 +18,15 @@ public enum TweenKind
 
 /// <summary>
 /// One running tween. The start value is taken when the tween starts (after its delay); a tween of duration 0 takes
-/// its end value at the next tween update. Configure it fluently right after creating it. Tweens are pooled: once a
-/// tween has completed or been killed its object is reused for a later tween, so a handle must not be kept past
-/// completion (killing through a stale handle would stop the later tween); ask the manager by target instead.
+/// its end value at the next tween update. Tweens are pooled: once a tween has completed or been killed its object is
+/// reused for a later tween, and its <see cref="Generation"/> moves on, so the <see cref="TweenHandle"/> given out for
+/// the earlier tween no longer reaches it.
 /// </summary>
-public sealed class Tween
+internal sealed class Tween
 {
+    /// <summary>Counts the lives of this pooled object: it changes when a tween ends, so old handles go stale.</summary>
+    internal int Generation;
+
     internal TweenKind Kind;
     internal Transform? TransformTarget;
     internal IAlphaTarget? AlphaTarget;

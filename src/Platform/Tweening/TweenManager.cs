@@ -76,68 +76,70 @@ public sealed class TweenManager
     }
 
     /// <summary>Tweens the world position of <paramref name="t"/> to <paramref name="to"/>.</summary>
-    public Tween Move(Transform t, Vector3 to, float duration) => New(TweenKind.Position, t, t, duration).WithVector(to);
+    public TweenHandle Move(Transform t, Vector3 to, float duration) => New(TweenKind.Position, t, t, duration).WithVector(to);
 
     /// <summary>Tweens the local position of <paramref name="t"/>.</summary>
-    public Tween MoveLocal(Transform t, Vector3 to, float duration) => New(TweenKind.LocalPosition, t, t, duration).WithVector(to);
+    public TweenHandle MoveLocal(Transform t, Vector3 to, float duration) => New(TweenKind.LocalPosition, t, t, duration).WithVector(to);
 
     /// <summary>Tweens one local axis (0 x, 1 y, 2 z) of <paramref name="t"/>'s position; the others stay free.</summary>
-    public Tween MoveLocalAxis(Transform t, int axis, float to, float duration)
+    public TweenHandle MoveLocalAxis(Transform t, int axis, float to, float duration)
     {
-        var tw = New(TweenKind.LocalAxis, t, t, duration);
+        var tw = Start(TweenKind.LocalAxis, t, t, duration);
         tw.Axis = axis;
         tw.ToFloat = to;
-        return tw;
+        return new TweenHandle(tw);
     }
 
     /// <summary>Tweens the world rotation of <paramref name="t"/> to Euler angles <paramref name="euler"/>, the shortest way.</summary>
-    public Tween Rotate(Transform t, Vector3 euler, float duration) => Rotate(t, Rotations.Euler(euler), duration);
+    public TweenHandle Rotate(Transform t, Vector3 euler, float duration) => Rotate(t, Rotations.Euler(euler), duration);
 
     /// <summary>Tweens the world rotation of <paramref name="t"/> to <paramref name="to"/>, the shortest way.</summary>
-    public Tween Rotate(Transform t, Quaternion to, float duration)
+    public TweenHandle Rotate(Transform t, Quaternion to, float duration)
     {
-        var tw = New(TweenKind.Rotation, t, t, duration);
+        var tw = Start(TweenKind.Rotation, t, t, duration);
         tw.ToRotation = Quaternion.Normalize(to);
-        return tw;
+        return new TweenHandle(tw);
     }
 
     /// <summary>Tweens the local rotation of <paramref name="t"/> to Euler angles <paramref name="euler"/>, the shortest way.</summary>
-    public Tween RotateLocal(Transform t, Vector3 euler, float duration)
+    public TweenHandle RotateLocal(Transform t, Vector3 euler, float duration)
     {
-        var tw = New(TweenKind.LocalRotation, t, t, duration);
+        var tw = Start(TweenKind.LocalRotation, t, t, duration);
         tw.ToRotation = Rotations.Euler(euler);
-        return tw;
+        return new TweenHandle(tw);
     }
 
     /// <summary>Turns <paramref name="t"/> to face <paramref name="worldPoint"/> (direction fixed when the tween starts).</summary>
-    public Tween LookAt(Transform t, Vector3 worldPoint, float duration) => New(TweenKind.LookAt, t, t, duration).WithVector(worldPoint);
+    public TweenHandle LookAt(Transform t, Vector3 worldPoint, float duration) => New(TweenKind.LookAt, t, t, duration).WithVector(worldPoint);
 
     /// <summary>Tweens the local scale of <paramref name="t"/>.</summary>
-    public Tween Scale(Transform t, Vector3 to, float duration) => New(TweenKind.Scale, t, t, duration).WithVector(to);
+    public TweenHandle Scale(Transform t, Vector3 to, float duration) => New(TweenKind.Scale, t, t, duration).WithVector(to);
 
     /// <summary>Fades <paramref name="target"/>'s alpha.</summary>
-    public Tween Fade(IAlphaTarget target, float to, float duration)
+    public TweenHandle Fade(IAlphaTarget target, float to, float duration)
     {
-        var tw = New(TweenKind.Alpha, target, (target as Component)?.Transform, duration);
+        var tw = Start(TweenKind.Alpha, target, (target as Component)?.Transform, duration);
         tw.AlphaTarget = target;
         tw.ToFloat = to;
-        return tw;
+        return new TweenHandle(tw);
     }
 
     /// <summary>
     /// Tweens any float: <paramref name="getter"/> is read once when the tween starts, <paramref name="setter"/> gets
     /// every new value. <paramref name="target"/> owns the tween (its destruction kills it; queries name it).
     /// </summary>
-    public Tween To(object target, Func<float> getter, Action<float> setter, float to, float duration)
+    public TweenHandle To(object target, Func<float> getter, Action<float> setter, float to, float duration)
     {
-        var tw = New(TweenKind.Float, target, target as Transform ?? (target as Component)?.Transform, duration);
+        var tw = Start(TweenKind.Float, target, target as Transform ?? (target as Component)?.Transform, duration);
         tw.Getter = getter;
         tw.Setter = setter;
         tw.ToFloat = to;
-        return tw;
+        return new TweenHandle(tw);
     }
 
-    private Tween New(TweenKind kind, object target, Transform? transform, float duration)
+    private TweenHandle New(TweenKind kind, object target, Transform? transform, float duration) => new(Start(kind, target, transform, duration));
+
+    private Tween Start(TweenKind kind, object target, Transform? transform, float duration)
     {
         var tw = _free.Count > 0 ? _free.Pop() : new Tween();
         tw.Manager = this;
@@ -161,6 +163,7 @@ public sealed class TweenManager
     {
         if (tw.Killed) return;
         tw.Killed = true;
+        tw.Generation++;
         _holes = true;
         if (_perTarget.TryGetValue(tw.Target, out int n))
         {
@@ -245,9 +248,9 @@ public sealed class TweenManager
 
 internal static class TweenSetup
 {
-    public static Tween WithVector(this Tween tw, Vector3 v)
+    public static TweenHandle WithVector(this TweenHandle handle, Vector3 v)
     {
-        tw.ToVector = v;
-        return tw;
+        handle.Tween!.ToVector = v;
+        return handle;
     }
 }

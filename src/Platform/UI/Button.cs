@@ -51,7 +51,7 @@ public sealed class Button : Component
         var type = Target.GetType();
         if (_method == null || _methodType != type || _methodName != Handler)
         {
-            _method = type.GetMethod(Handler, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            _method = ComponentDescriptor.Of(type).Method(Handler);
             _methodType = type;
             _methodName = Handler;
         }

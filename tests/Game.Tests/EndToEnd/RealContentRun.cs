@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Text;
 using CannonClash.Game.Bot;
 using CannonClash.Platform;
@@ -12,7 +13,7 @@ internal sealed class RealContentRun : IDisposable
     public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true)
     {
         var build = ContentLibrary.LoadBuild(ContentDirectory(), typeof(GameController).Assembly);
-        Host = new HeadlessHost(seed, dataDirectory, build);
+        Host = new HeadlessHost(seed, dataDirectory, build).Drive();
         PhysicsWorld.Attach(Host.Engine);
         Host.Engine.SetService(new AnalyticsSink(null));
         Host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());

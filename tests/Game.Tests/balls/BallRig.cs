@@ -86,7 +86,7 @@ internal sealed class BallRig
         var model = scene.CreateObject("Model", crowd.Transform);
         model.AddComponent<SphereCollider>();
         model.AddComponent<SkinnedMeshRenderer>();
-        model.AddComponent<Animator>();
+        model.AddComponent<FigureAnimator>();
         var pools = scene.CreateObject("Pools");
         var pool = pools.AddComponent<SomePool>();
         pool.PooledObject = crowd;

@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Platform;
 using CannonClash.Game.Tests.Launch;
@@ -12,7 +13,7 @@ public sealed class ShotFlightTests
     public void A_fired_ball_flies_onto_the_marker_claims_the_ground_and_fills_it()
     {
         CannonRig.ResetStatics();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().Drive();
         PhysicsWorld.Attach(host.Engine);
         var cannon = new CannonRig { Host = host };
         Ground g1 = null!;
@@ -39,7 +40,7 @@ public sealed class ShotFlightTests
             var model = scene.CreateObject("Model", crowd.Transform);
             model.AddComponent<SphereCollider>().Radius = 0.25f;
             model.AddComponent<SkinnedMeshRenderer>();
-            model.AddComponent<Animator>();
+            model.AddComponent<FigureAnimator>();
             var pools = scene.CreateObject("Pools");
             var pool = pools.AddComponent<SomePool>();
             pool.PooledObject = crowd;

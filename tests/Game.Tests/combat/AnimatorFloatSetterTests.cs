@@ -14,7 +14,7 @@ public class AnimatorFloatSetterTests : GameStateTest
         var ball = s.CreateObject(name);
         ball.AddComponent<AnimatorFloatSetter>();
         var body = s.CreateObject("Body", ball.Transform);
-        var anim = s.CreateObject("Model", body.Transform).AddComponent<Animator>();
+        var anim = s.CreateObject("Model", body.Transform).AddComponent<FigureAnimator>();
         ball.SetActive(false);
         return (ball, anim);
     }
@@ -98,7 +98,7 @@ public class AnimatorFloatSetterTests : GameStateTest
             var template = new SceneObject("Crowd Ball");
             template.AddComponent<AnimatorFloatSetter>();
             new SceneObject("Model").Transform.SetParent(template.Transform, false);
-            template.Transform.GetChild(0).SceneObject.AddComponent<Animator>();
+            template.Transform.GetChild(0).SceneObject.AddComponent<FigureAnimator>();
             pool = s.CreateObject("Ball Pool").AddComponent<SomePool>();
             pool.PooledObject = template;
             pool.Count = 1;

@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Game.Tests.War;
 using CannonClash.Platform;
@@ -27,7 +28,7 @@ internal sealed class CostumeRig
     public static CostumeRig Start(Vector3 normalScale, bool withSampler = true)
     {
         MatchRig.ResetStatics();
-        var rig = new CostumeRig { Host = new HeadlessHost() };
+        var rig = new CostumeRig { Host = new HeadlessHost().Drive() };
         rig.Host.StartWith(scene =>
         {
             var (root, changer, parts) = NewBall(scene, "Ball", normalScale);
@@ -56,7 +57,7 @@ internal sealed class CostumeRig
         root.Transform.LocalScale = scale;
         var body = scene.CreateObject("Body", root.Transform);
         body.AddComponent<SphereCollider>().Radius = 0.5f;
-        body.AddComponent<Animator>();
+        body.AddComponent<FigureAnimator>();
         var changer = body.AddComponent<CostumeChanger>();
         var parts = new SceneObject[3];
         for (int i = 0; i < 3; i++)

@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Platform;
 
@@ -72,7 +73,7 @@ internal sealed class CannonRig
         bool isPlayer = true, bool withSmoke = true, bool withParts = true, Action<Scene>? more = null)
     {
         ResetStatics();
-        var rig = new CannonRig { Host = new HeadlessHost() };
+        var rig = new CannonRig { Host = new HeadlessHost().Drive() };
         rig.Host.StartWith(scene =>
         {
             more?.Invoke(scene);

@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Platform;
 
@@ -40,7 +41,7 @@ internal sealed class MatchRig
     public static MatchRig Start(Action<BomberController>? player = null, Action<BomberController>? enemy = null, bool withSmoke = true)
     {
         CannonRig.ResetStatics();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().Drive();
         var rig = new MatchRig { Host = host };
         host.Engine.Physics = rig.Physics;
         host.Engine.SetService<IHapticsDevice>(rig.Haptics);

@@ -100,3 +100,25 @@ public class AnalyticsSinkTests
         Assert.Contains(Path.Combine(blocked, AnalyticsSink.FileName), line);
     }
 }
+
+public class AnalyticsChannelTests
+{
+    [Theory]
+    // channel capacity, events recorded in one burst
+    [InlineData(1, 500)]
+    [InlineData(8, 3000)]
+    public void ABurstLargerThanTheChannelLosesNothingAndKeepsItsOrder(int capacity, int events)
+    {
+        using var folder = new TempFolder();
+        using (var sink = new AnalyticsSink(folder.Path, capacity))
+        {
+            for (int i = 0; i < events; i++) sink.Design("e" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), i);
+            Assert.True(sink.Flush());
+            Assert.Equal(events, File.ReadAllLines(Path.Combine(folder.Path, AnalyticsSink.FileName)).Length);
+            sink.Design("last", events);
+        }
+        var ids = File.ReadAllLines(Path.Combine(folder.Path, AnalyticsSink.FileName))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()).ToList();
+        Assert.Equal(Enumerable.Range(0, events).Select(i => "e" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("last"), ids);
+    }
+}

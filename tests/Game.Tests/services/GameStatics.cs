@@ -9,9 +9,23 @@ namespace CannonClash.Game.Tests.Services;
 /// </summary>
 internal static class GameStatics
 {
-    /// <summary>Clears every static the match, pools, holders, loader, SDKs and haptics keep.</summary>
+    [ThreadStatic] private static Stack<Engine.Scope>? _driven;
+
+    /// <summary>
+    /// Makes the test the host of <paramref name="host"/>'s engine: its calls of the game's statics (Data,
+    /// SceneLoader, Haptic, ...) between frames reach that engine, as the desktop wiring's host calls do. The engine
+    /// stays entered on this thread until the next <see cref="Reset"/>; a later host driven in the same test nests.
+    /// </summary>
+    public static HeadlessHost Drive(this HeadlessHost host)
+    {
+        (_driven ??= new Stack<Engine.Scope>()).Push(host.Engine.Enter());
+        return host;
+    }
+
+    /// <summary>Clears every static the match, pools, holders, loader, SDKs and haptics keep, and leaves driven engines.</summary>
     public static void Reset()
     {
+        while (_driven is { Count: > 0 }) _driven.Pop().Dispose();
         GameController.sharedInstance = null;
         GameController.leftPlayTime = 0;
         GameController.lastParticleTime = 0;
@@ -32,7 +46,7 @@ internal static class GameStatics
     /// <summary>A host with an in-memory analytics sink and a recording haptics device, started with <paramref name="build"/>.</summary>
     public static HeadlessHost Host(Action<Scene> build, int seed = 12345, string? dataDirectory = null)
     {
-        var host = new HeadlessHost(seed, dataDirectory);
+        var host = new HeadlessHost(seed, dataDirectory).Drive();
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
         return host.StartWith(build);
@@ -47,7 +61,7 @@ internal static class GameStatics
             int index = i;
             build.Add(new CodeScene($"Scene {i}", s => fill?.Invoke(index, s)));
         }
-        var host = new HeadlessHost(seed, dataDirectory, build);
+        var host = new HeadlessHost(seed, dataDirectory, build).Drive();
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
         return host;

@@ -97,7 +97,7 @@ public class HapticTests : GameStateTest
     [Fact]
     public void WithoutADeviceNothingFails()
     {
-        var host = new HeadlessHost().StartWith(_ => { });
+        var host = new HeadlessHost().Drive().StartWith(_ => { });
         host.Run(10);
         foreach (var type in Enum.GetValues<VibrateType>()) Haptic.Vibrate(type);
         Assert.Empty(host.Log.Messages);

@@ -42,7 +42,7 @@ public class SdkEventTests : GameStateTest
         SDKEvent.SendEvent((EventTypes)(-1), 1);
         Assert.Empty(host.Analytics().Events);
 
-        var bare = new HeadlessHost().StartWith(_ => { });
+        var bare = new HeadlessHost().Drive().StartWith(_ => { });
         SDKEvent.SendEvent(EventTypes.Start, 1); // no sink registered: nothing happens, nothing throws
         Assert.Empty(bare.Log.Messages);
     }

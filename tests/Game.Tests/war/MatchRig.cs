@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using CannonClash.Platform;
 using ZunoGames;
@@ -68,7 +69,7 @@ internal sealed class MatchRig
         Action<Scene, MatchRig>? more = null, Action<HeadlessHost>? beforeStart = null, int levelScenes = 0, int startIndex = 1)
     {
         ResetStatics();
-        var rig = new MatchRig(new HeadlessHost(seed));
+        var rig = new MatchRig(new HeadlessHost(seed).Drive());
         beforeStart?.Invoke(rig.Host);
         if (levelScenes <= 0)
         {
@@ -156,7 +157,7 @@ internal sealed class MatchRig
         var body = scene.CreateObject("Body", root.Transform);
         body.AddComponent<SphereCollider>().Radius = 0.5f;
         body.AddComponent<SkinnedMeshRenderer>();
-        body.AddComponent<Animator>().Enabled = false;
+        body.AddComponent<FigureAnimator>().Enabled = false;
         var rb = root.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezePositionY;
         return rb;
@@ -173,7 +174,7 @@ internal sealed class MatchRig
 
     public static SceneObject Body(Rigidbody ball) => ball.Transform.GetChild(0).SceneObject;
 
-    public static Animator AnimatorOf(Rigidbody ball) => Body(ball).GetComponent<Animator>()!;
+    public static FigureAnimator AnimatorOf(Rigidbody ball) => Body(ball).GetComponent<FigureAnimator>()!;
 
     public static SphereCollider ColliderOf(Rigidbody ball) => Body(ball).GetComponent<SphereCollider>()!;
 

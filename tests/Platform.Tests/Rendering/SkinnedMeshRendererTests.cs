@@ -1,3 +1,5 @@
+using CannonClash.Platform.Tests.Animation;
+
 namespace CannonClash.Platform.Tests;
 
 /// <summary>The figure renderer's blend shape and the animator that poses it.</summary>
@@ -25,7 +27,7 @@ public class SkinnedMeshRendererTests
     public void The_figure_follows_the_animator_on_itself_a_parent_or_a_child(string where)
     {
         SkinnedMeshRenderer? figure = null;
-        Animator? animator = null;
+        LampAnimator? animator = null;
         var host = World.Start(scene =>
         {
             var root = scene.CreateObject("Ball");
@@ -33,12 +35,12 @@ public class SkinnedMeshRendererTests
             var model = scene.CreateObject("Model", body.Transform);
             var rig = scene.CreateObject("Rig", model.Transform);
             figure = model.AddComponent<SkinnedMeshRenderer>();
-            animator = (where switch { "self" => model, "parent" => root, _ => rig }).AddComponent<Animator>();
-            animator.SetBool("Run", true);
+            animator = (where switch { "self" => model, "parent" => root, _ => rig }).AddComponent<LampAnimator>();
+            animator.SetBool("lit", true);
         });
         host.Run(10);
         Assert.Same(animator, figure!.PoseSource);
-        Assert.Equal(FigureState.Run, animator!.State);
+        Assert.Equal("Glow", animator!.StateName);
         Assert.NotEqual(default, figure.CurrentPose());
         animator.Enabled = false;
         Assert.Equal(default, figure.CurrentPose());

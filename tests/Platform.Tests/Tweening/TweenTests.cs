@@ -74,7 +74,7 @@ public class TweenTests
         };
         // start values: 0 (scale 0, alpha 1)
         obj.Transform.LocalScale = Vector3.Zero;
-        object target = kind switch
+        object? target = kind switch
         {
             "Move" => tweens.Move(obj.Transform, new Vector3(110, 0, 0), 1f).Target,
             "MoveLocal" => tweens.MoveLocal(obj.Transform, new Vector3(10, 0, 0), 1f).Target,
@@ -83,12 +83,12 @@ public class TweenTests
             "Fade" => tweens.Fade(fader, 0f, 1f).Target,
             _ => tweens.To(fader, () => number, v => number = v, 10f, 1f).Target,
         };
-        Assert.True(tweens.IsTweening(target));
+        Assert.True(tweens.IsTweening(target!));
         host.Step();
         Equal(halfway, measure());
         host.Step();
         Equal(kind == "Fade" ? 0f : 10f, measure());
-        Assert.False(tweens.IsTweening(target));
+        Assert.False(tweens.IsTweening(target!));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
-namespace CannonClash.Platform.Tests;
+using CannonClash.Platform;
+
+namespace CannonClash.Game.Tests.Combat;
 
 /// <summary>The clips: looping ones join up, one-shots start and end at rest, variants differ.</summary>
 public class FigureAnimationTests
@@ -16,9 +18,9 @@ public class FigureAnimationTests
         {
             var a = FigureAnimation.Sample(state, variant, t);
             var b = FigureAnimation.Sample(state, variant, t + 3f);
-            Approx.Equal(a.LeftArmRaise, b.LeftArmRaise, 1e-2f);
-            Approx.Equal(a.RightLegSwing, b.RightLegSwing, 1e-2f);
-            Approx.Equal(a.Bob, b.Bob, 1e-4f);
+            Assert.Equal(a.LeftArmRaise, b.LeftArmRaise, 1e-2f);
+            Assert.Equal(a.RightLegSwing, b.RightLegSwing, 1e-2f);
+            Assert.Equal(a.Bob, b.Bob, 1e-4f);
         }
     }
 
@@ -30,10 +32,10 @@ public class FigureAnimationTests
         Assert.False(FigureAnimation.Loops(state));
         var start = FigureAnimation.Sample(state, 0, 0f);
         var end = FigureAnimation.Sample(state, 0, 1f);
-        Approx.Equal(0f, start.RightArmSwing, 1e-3f);
-        Approx.Equal(0f, end.RightArmSwing, 1e-3f);
-        Approx.Equal(0f, end.Bob, 1e-3f);
-        Approx.Equal(0f, end.LeftArmRaise, 1e-3f);
+        Assert.Equal(0f, start.RightArmSwing, 1e-3f);
+        Assert.Equal(0f, end.RightArmSwing, 1e-3f);
+        Assert.Equal(0f, end.Bob, 1e-3f);
+        Assert.Equal(0f, end.LeftArmRaise, 1e-3f);
     }
 
     [Theory]
@@ -73,7 +75,7 @@ public class FigureAnimationTests
     {
         var shifted = FigureAnimation.Sample(FigureState.Dance, 0, 0.1f, beatOffset: 0.2f);
         var later = FigureAnimation.Sample(FigureState.Dance, 0, 0.3f);
-        Approx.Equal(later.LeftArmRaise, shifted.LeftArmRaise, 1e-3f);
+        Assert.Equal(later.LeftArmRaise, shifted.LeftArmRaise, 1e-3f);
     }
 
     private static string Signature(FigureState state, int variant)

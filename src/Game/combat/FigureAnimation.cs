@@ -1,4 +1,4 @@
-namespace CannonClash.Platform;
+using CannonClash.Platform;
 
 /// <summary>
 /// The figure's clips as functions of time: how long each state lasts (or loops over) and the pose at a normalized

@@ -1,11 +1,13 @@
-namespace CannonClash.Platform.Tests;
+using CannonClash.Platform;
+
+namespace CannonClash.Game.Tests.Combat;
 
 /// <summary>The figure's state machine: which parameter takes it where, and when it comes back.</summary>
 public class AnimatorTests
 {
     private const float Frame = 1f / 30f;
 
-    private static void Run(Animator a, float seconds)
+    private static void Run(FigureAnimator a, float seconds)
     {
         for (float t = 0; t < seconds - 1e-5f; t += Frame) a.Advance(Frame);
     }
@@ -13,7 +15,7 @@ public class AnimatorTests
     [Fact]
     public void Run_switches_between_idle_and_running()
     {
-        var a = new Animator();
+        var a = new FigureAnimator();
         a.Advance(Frame);
         Assert.Equal(FigureState.Idle, a.State);
         a.SetBool("Run", true);
@@ -30,7 +32,7 @@ public class AnimatorTests
     [InlineData(true, FigureState.Run)]
     public void A_punch_plays_once_and_returns_to_idle_or_running(bool running, FigureState after)
     {
-        var a = new Animator();
+        var a = new FigureAnimator();
         a.SetBool("Run", running);
         a.Advance(Frame);
         a.SetTrigger("Punch");
@@ -46,7 +48,7 @@ public class AnimatorTests
     [Fact]
     public void A_punch_fired_during_a_punch_waits_and_plays_next()
     {
-        var a = new Animator();
+        var a = new FigureAnimator();
         a.SetTrigger("Punch");
         a.Advance(Frame);
         a.SetTrigger("Punch");
@@ -61,7 +63,7 @@ public class AnimatorTests
     [Fact]
     public void Dancing_is_for_good_and_upgrades_come_back()
     {
-        var a = new Animator();
+        var a = new FigureAnimator();
         a.SetBool("Run", true);
         a.SetTrigger("Upgrade");
         a.Advance(Frame);
@@ -83,7 +85,7 @@ public class AnimatorTests
     [Fact]
     public void Dance_outranks_a_punch_fired_in_the_same_frame()
     {
-        var a = new Animator();
+        var a = new FigureAnimator();
         a.SetTrigger("Punch");
         a.SetTrigger("dance");
         a.Advance(Frame);
@@ -94,29 +96,29 @@ public class AnimatorTests
     [Fact]
     public void A_state_change_cross_fades_from_the_pose_shown_before()
     {
-        var a = new Animator { CrossFade = 0.2f };
+        var a = new FigureAnimator { CrossFade = 0.2f };
         a.SetBool("Run", true);
         Run(a, 0.5f);
         var running = a.Pose;
         a.SetTrigger("dance");
         a.Advance(0.05f);
         Assert.Equal(FigureState.Dance, a.State);
-        Approx.Equal(running.LeftArmRaise, a.Pose.LeftArmRaise, 1e-3f); // the frame of the change still shows the old pose
+        Assert.Equal(running.LeftArmRaise, a.Pose.LeftArmRaise, 1e-3f); // the frame of the change still shows the old pose
         a.Advance(0.05f);
         var mid = a.Pose;
         var dance = FigureAnimation.Sample(FigureState.Dance, 0, a.NormalizedTime);
         Assert.InRange(mid.LeftArmRaise, MathF.Min(running.LeftArmRaise, dance.LeftArmRaise) + 1, MathF.Max(running.LeftArmRaise, dance.LeftArmRaise) - 1);
         Run(a, 0.3f);
-        Approx.Equal(FigureAnimation.Sample(FigureState.Dance, 0, a.NormalizedTime).LeftArmRaise, a.Pose.LeftArmRaise, 1e-3f);
+        Assert.Equal(FigureAnimation.Sample(FigureState.Dance, 0, a.NormalizedTime).LeftArmRaise, a.Pose.LeftArmRaise, 1e-3f);
     }
 
     [Fact]
     public void In_the_engine_a_disabled_animator_keeps_its_parameters_but_stands_still()
     {
-        Animator? a = null;
-        var host = World.Start(scene =>
+        FigureAnimator? a = null;
+        var host = new HeadlessHost { FrameDuration = 1.0 / 60.0 }.StartWith(scene =>
         {
-            a = scene.CreateObject("Ball").AddComponent<Animator>();
+            a = scene.CreateObject("Ball").AddComponent<FigureAnimator>();
             a.Enabled = false;
         });
         a!.SetInteger("danceId", 2);
@@ -133,11 +135,11 @@ public class AnimatorTests
     [Fact]
     public void A_trigger_fired_in_an_update_is_taken_in_the_same_frame()
     {
-        Animator? a = null;
-        var host = World.Start(scene =>
+        FigureAnimator? a = null;
+        var host = new HeadlessHost { FrameDuration = 1.0 / 60.0 }.StartWith(scene =>
         {
             var obj = scene.CreateObject("Ball");
-            a = obj.AddComponent<Animator>();
+            a = obj.AddComponent<FigureAnimator>();
             obj.AddComponent<PunchOnFrame>().Frame = 3;
         });
         host.RunUntil(() => host.Frames == 3, 10);
@@ -148,9 +150,9 @@ public class AnimatorTests
     {
         public int Frame;
 
-        protected internal override void Update()
+        protected override void Update()
         {
-            if (Time.FrameCount == Frame) GetComponent<Animator>()!.SetTrigger("Punch");
+            if (Time.FrameCount == Frame) GetComponent<FigureAnimator>()!.SetTrigger("Punch");
         }
     }
 }

@@ -1,6 +1,4 @@
-namespace CannonClash.Platform;
-
-/// <summary>The states of the figure's animation state machine (see <see cref="Animator"/>).</summary>
+/// <summary>The states of the figure's animation state machine, in the order of <see cref="FigureAnimator"/>'s graph.</summary>
 public enum FigureState
 {
     /// <summary>Standing; five variants chosen by the float "IdleRange" (0 to 4). Loops.</summary>
