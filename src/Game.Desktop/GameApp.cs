@@ -79,6 +79,9 @@ public static class GameApp
                 ScreenshotFrame = options.Frames ?? 90,
                 ExitAfterScreenshot = options.Frames.HasValue,
                 MaxFrames = options.Frames ?? 0,
+                PauseOnFocusLoss = !options.AutoPlay,
+                Width = options.WindowSize?.Width ?? 540,
+                Height = options.WindowSize?.Height ?? 960,
             });
             window.Attach(engine);
         }
@@ -122,6 +125,7 @@ public static class GameApp
         int limit = frames ?? int.MaxValue;
         for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
         {
+            if (engine.GetService<QuitRequest>() is { Requested: true }) break;
             clock.Advance(engine.Time.TargetFrameDuration);
             engine.Tick();
         }

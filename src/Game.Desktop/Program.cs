@@ -10,9 +10,10 @@ var seedOption = new Option<int>("--seed") { Description = "Random seed.", Defau
 var screenshotOption = new Option<string?>("--screenshot") { Description = "Window mode: save a PNG of the last frame to FILE." };
 var reportOption = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit." };
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
+var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960)." };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, windowSizeOption })
     root.Options.Add(o);
 
 root.SetAction(parse =>
@@ -21,6 +22,12 @@ root.SetAction(parse =>
     var level = parse.GetValue(levelOption);
     if (frames is <= 0) return Fail("--frames must be a positive number.");
     if (level is < 0) return Fail("--level must be 0 or more.");
+    (int, int)? windowSize = null;
+    if (parse.GetValue(windowSizeOption) is { } sizeText)
+    {
+        if (!RunOptions.TryParseSize(sizeText, out var parsed)) return Fail("--window-size must look like 1280x720.");
+        windowSize = parsed;
+    }
     var options = new RunOptions
     {
         ContentDirectory = Path.GetFullPath(parse.GetValue(contentOption)!),
@@ -32,6 +39,7 @@ root.SetAction(parse =>
         Screenshot = parse.GetValue(screenshotOption),
         Report = parse.GetValue(reportOption),
         AutoPlay = parse.GetValue(autoplayOption),
+        WindowSize = windowSize,
     };
     return GameApp.Run(options);
 });

@@ -22,6 +22,8 @@ public static class RunReport
         w.WriteNumber("frames", engine.Time.FrameCount);
         w.WriteNumber("scene", engine.Scenes.ActiveSceneIndex);
         w.WriteBoolean("warTurn", gc is { IsDestroyed: false } && gc.warTurn);
+        w.WriteBoolean("paused", engine.FindObjectOfType<PausePanel>() is { IsOpen: true });
+        w.WriteNumber("timeScale", engine.Time.TimeScale);
         if (matches.CurrentResult == null) w.WriteNull("result");
         else w.WriteString("result", matches.CurrentResult);
         w.WriteStartArray("grounds");

@@ -29,4 +29,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>Print raylib's informational log lines (warnings and errors always print).</summary>
     public bool VerboseNativeLog { get; init; }
+
+    /// <summary>Whether the window losing the focus (after having had it) counts as a reason to pause.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
 }
