@@ -140,6 +140,7 @@ public sealed class DesktopHost
             finally
             {
                 engine.Store.Save();
+                if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
                 renderer.Dispose();
                 Renderer = null;
                 Raylib_cs.Raylib.CloseWindow();
