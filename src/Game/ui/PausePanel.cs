@@ -102,5 +102,7 @@ public class PausePanel : Component
             panel.BlocksRaycasts = open;
         }
         pauseButton?.SetActive(!open);
+        // The panel's vibration switch and the HUD's show the same setting.
+        foreach (var b in Engine.FindObjectsOfType<HapticButton>()) b.Refresh();
     }
 }

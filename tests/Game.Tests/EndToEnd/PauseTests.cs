@@ -118,6 +118,23 @@ public sealed class PauseTests : GameStateTest
     }
 
     [Fact]
+    public void ThePanelsVibrationSwitchAndTheHudsShowTheSameSetting()
+    {
+        using var run = new RealContentRun(seed: 4, level: 0, autoplay: false);
+        Assert.True(run.Host.RunUntil(() => run.Engine.FindObjectOfType<PausePanel>() != null, 30));
+        run.Host.Run(2);
+        bool before = Data.Haptic;
+        PressKey(run, Key.Escape);
+        var inPanel = run.Engine.Find("Arena/Level UI/Pause/Pause Panel/Card/Switches/Vibration Switch")!.GetComponent<Button>()!;
+        Assert.True(inPanel.Click());
+        PressKey(run, Key.Escape);
+        Assert.Equal(!before, Data.Haptic);
+        var hud = run.Engine.Find("Arena/Level UI/Haptic Button")!.Transform;
+        Assert.Equal(!before, hud.GetChild(1).SceneObject.ActiveSelf);
+        Assert.Equal(before, hud.GetChild(0).SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void QuitAsksTheHostToClose()
     {
         using var run = new RealContentRun(seed: 4, level: 0, autoplay: false);

@@ -52,4 +52,37 @@ public sealed class TargetAndTurnLabelTests : GameStateTest
         run.Host.Step();
         Assert.False(pill.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ALevelTurnsTheCountsOffInItsOwnFile()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "cc-labels-" + Guid.NewGuid().ToString("N"));
+        CopyDirectory(RealContentRun.ContentDirectory(), content);
+        try
+        {
+            var level1 = Path.Combine(content, "scenes", "Level1.json");
+            var text = File.ReadAllText(level1);
+            const string Overrides = "\"overrides\": {";
+            Assert.Contains(Overrides, text, StringComparison.Ordinal);
+            File.WriteAllText(level1, text.Replace(Overrides, Overrides + " \"Level UI/Ground Labels\": { \"active\": false },", StringComparison.Ordinal));
+
+            using var run = new RealContentRun(seed: 2, level: 0, autoplay: false, contentDirectory: content);
+            Assert.True(run.Host.RunUntil(() => GameController.sharedInstance != null, 30));
+            run.Host.Run(3);
+            Assert.Null(run.Engine.Find("Arena/Level UI/Ground Labels"));
+            Assert.Empty(run.Engine.FindObjectsOfType<GroundLabels>());
+            Assert.NotNull(run.Engine.Find("Arena/Level UI/Turn Pill"));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+    }
 }
