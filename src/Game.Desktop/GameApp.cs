@@ -100,6 +100,9 @@ public static class GameApp
                 ExitAfterScreenshot = options.Frames.HasValue,
                 MaxFrames = replays.FrameLimit ?? 0,
                 StopRequested = stop.Token,
+                PauseOnFocusLoss = !options.AutoPlay,
+                Width = options.WindowSize?.Width ?? 540,
+                Height = options.WindowSize?.Height ?? 960,
             });
             window.Attach(engine);
         }
@@ -160,6 +163,7 @@ public static class GameApp
         int endFrame = int.MaxValue;
         for (int i = 0; i < limit && i < endFrame && !stop.IsCancellationRequested; i++)
         {
+            if (engine.GetService<QuitRequest>() is { Requested: true }) break;
             replays.StepHeadless(engine);
             engine.Tick();
             if (endFrame == int.MaxValue && matches.Matches.Count >= stopAfterMatches) endFrame = i + 1 + 30;

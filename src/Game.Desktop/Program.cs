@@ -10,9 +10,10 @@ var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 
 var screenshotOption = Usage.PathValue("--screenshot", "FILE", "Window mode only: save a PNG of frame N of --frames (default 90) to FILE; with --frames the run ends there.");
 var reportOption = Usage.PathValue("--report", "FILE", "Write a JSON summary of the run to FILE at exit.");
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
+var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, windowSizeOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
@@ -22,6 +23,12 @@ root.SetAction(parse =>
     var frames = parse.GetValue(framesOption);
     var level = parse.GetValue(levelOption);
     if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Usage.Fail(replayError);
+    (int, int)? windowSize = null;
+    if (parse.GetValue(windowSizeOption) is { } sizeText)
+    {
+        if (!RunOptions.TryParseSize(sizeText, out var parsed)) return Usage.Fail($"--window-size expects WIDTHxHEIGHT such as 1280x720, got '{sizeText}'");
+        windowSize = parsed;
+    }
     var options = new RunOptions
     {
         ContentDirectory = Path.GetFullPath(parse.GetValue(contentOption)!),
@@ -36,6 +43,7 @@ root.SetAction(parse =>
         Record = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Record),
         Replay = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Replay),
         Matches = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Matches),
+        WindowSize = windowSize,
     };
     return GameApp.Run(options);
 });

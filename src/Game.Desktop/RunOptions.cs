@@ -38,4 +38,17 @@ public sealed class RunOptions
 
     /// <summary>Headless runs: stop a second after this many finished matches, or null.</summary>
     public int? Matches { get; init; }
+
+    /// <summary>The window's size in pixels at start-up, or null for the default (540 x 960).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Reads "WIDTHxHEIGHT" (e.g. "1280x720"); false for anything else or a size below 1.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 1 || h < 1) return false;
+        size = (w, h);
+        return true;
+    }
 }

@@ -35,6 +35,8 @@ public static class RunReport
         w.WriteNumber("frames", engine.Time.FrameCount);
         w.WriteNumber("scene", engine.Scenes.ActiveSceneIndex);
         w.WriteBoolean("warTurn", gc is { IsDestroyed: false } && gc.warTurn);
+        w.WriteBoolean("paused", engine.FindObjectOfType<PausePanel>() is { IsOpen: true });
+        w.WriteNumber("timeScale", engine.Time.TimeScale);
         if (matches.CurrentResult == null) w.WriteNull("result");
         else w.WriteString("result", matches.CurrentResult);
         w.WriteNumber("matchFrames", matches.CurrentMatchFrames);

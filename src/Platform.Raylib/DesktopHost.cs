@@ -17,6 +17,12 @@ public sealed class DesktopHost
     /// <summary>Exit code of <see cref="Run"/> when there is no display to open a window on.</summary>
     public const int NoDisplayExitCode = 3;
 
+    /// <summary>The smallest window width the host allows, in pixels.</summary>
+    public const int MinimumWidth = 360;
+
+    /// <summary>The smallest window height the host allows, in pixels.</summary>
+    public const int MinimumHeight = 400;
+
     private readonly DesktopHostOptions _options;
     private readonly ScreenInfo _screen = new();
 
@@ -83,7 +89,8 @@ public sealed class DesktopHost
             return NoDisplayExitCode;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        // Below this the interface's text gets too small to read (the canvas fits its layout into the window).
+        Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         var renderer = new RaylibRenderer(Shake);
         Renderer = renderer;
@@ -96,8 +103,12 @@ public sealed class DesktopHost
             int frame = 0;
             int pacedRate = int.MinValue;
             bool stop = false;
+            bool hadFocus = false;
             while (!stop && !Raylib_cs.Raylib.WindowShouldClose() && !_options.StopRequested.IsCancellationRequested)
             {
+                bool focused = Raylib_cs.Raylib.IsWindowFocused();
+                if (hadFocus && !focused && _options.PauseOnFocusLoss) _screen.FocusLosses++;
+                hadFocus = focused;
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
                 _screen.Size = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 int rate = engine.Time.TargetFrameRate;
@@ -117,6 +128,7 @@ public sealed class DesktopHost
                 }
                 Raylib_cs.Raylib.EndDrawing();
                 if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) stop = true;
+                if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
             }
         }
         finally
@@ -129,6 +141,7 @@ public sealed class DesktopHost
             finally
             {
                 engine.Store.Save();
+                if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
                 renderer.Dispose();
                 Renderer = null;
                 Raylib_cs.Raylib.CloseWindow();

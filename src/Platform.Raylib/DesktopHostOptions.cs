@@ -32,4 +32,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>Closes the window at the end of the current frame once cancelled (a signal, a host shutting down).</summary>
     public CancellationToken StopRequested { get; init; }
+
+    /// <summary>Whether the window losing the focus (after having had it) counts as a reason to pause.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
 }

@@ -107,6 +107,7 @@ internal static class ReplayFormat
             line.Append(" s=").Append(now.Screen.X.ToString("R", Invariant)).Append('x').Append(now.Screen.Y.ToString("R", Invariant));
         if (now.Position != before.Position)
             line.Append(" p=").Append(now.Position.X.ToString("R", Invariant)).Append(',').Append(now.Position.Y.ToString("R", Invariant));
+        if (now.FocusLosses != before.FocusLosses) line.Append(" f=").Append(now.FocusLosses.ToString(Invariant));
         if (now.Down != before.Down) line.Append(now.Down ? " D" : " U");
         if (now.Pressed) line.Append(" P");
         if (now.Released) line.Append(" R");
@@ -139,6 +140,7 @@ internal static class ReplayFormat
                 't' => state with { Duration = Number(file, lineNumber, value) },
                 's' => state with { Screen = Pair(file, lineNumber, value, 'x') },
                 'p' => state with { Position = Pair(file, lineNumber, value, ',') },
+                'f' => state with { FocusLosses = int.TryParse(value, NumberStyles.None, Invariant, out int f) ? f : throw Bad(file, lineNumber, $"'{value}' is not a count") },
                 'k' => state with { KeysPressed = Keys(file, lineNumber, value) },
                 'h' => state with { KeysHeld = Keys(file, lineNumber, value) },
                 _ => throw Bad(file, lineNumber, $"unknown token '{token}'"),

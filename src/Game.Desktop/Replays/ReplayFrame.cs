@@ -27,6 +27,9 @@ public sealed record ReplayFrame
     /// <summary>Pointer position (pixels, y up).</summary>
     public Vector2 Position { get; init; }
 
+    /// <summary>How often the window had lost the focus by this frame (a lost focus pauses the game).</summary>
+    public int FocusLosses { get; init; }
+
     /// <summary>Keys that went down during the frame, in enum order.</summary>
     public Key[] KeysPressed { get; init; } = [];
 
@@ -38,7 +41,7 @@ public sealed record ReplayFrame
         other is not null
         && BitConverter.DoubleToInt64Bits(Duration) == BitConverter.DoubleToInt64Bits(other.Duration)
         && Screen == other.Screen && Down == other.Down && Pressed == other.Pressed && Released == other.Released
-        && Position == other.Position
+        && Position == other.Position && FocusLosses == other.FocusLosses
         && KeysPressed.AsSpan().SequenceEqual(other.KeysPressed) && KeysHeld.AsSpan().SequenceEqual(other.KeysHeld);
 
     /// <inheritdoc />

@@ -50,6 +50,7 @@ public sealed class ReplayInput : IInputSource
         Played++;
         _clock.Advance(_current.Duration);
         _screen.Size = _current.Screen;
+        _screen.FocusLosses = _current.FocusLosses;
     }
 
     /// <inheritdoc />

@@ -43,9 +43,11 @@ public sealed class ReplayRecorder
             if (input.KeyPressed(k)) pressed.Add(k);
             if (input.KeyHeld(k)) held.Add(k);
         }
-        var screen = ScreenInfo.Of(engine).Size;
+        var screenInfo = ScreenInfo.Of(engine);
+        var screen = screenInfo.Size;
+        int focusLosses = screenInfo.FocusLosses;
         bool sameHeld = previous.KeysHeld.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(held));
-        if (BitConverter.DoubleToInt64Bits(step) == BitConverter.DoubleToInt64Bits(previous.Duration) && screen == previous.Screen
+        if (BitConverter.DoubleToInt64Bits(step) == BitConverter.DoubleToInt64Bits(previous.Duration) && screen == previous.Screen && focusLosses == previous.FocusLosses
             && input.PointerHeld == previous.Down && input.PointerPressed == previous.Pressed && input.PointerReleased == previous.Released
             && input.PointerPosition == previous.Position && sameHeld && previous.KeysPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pressed)))
             return previous;
@@ -53,6 +55,7 @@ public sealed class ReplayRecorder
         {
             Duration = step,
             Screen = screen,
+            FocusLosses = focusLosses,
             Down = input.PointerHeld,
             Pressed = input.PointerPressed,
             Released = input.PointerReleased,

@@ -8,6 +8,9 @@ public class HapticButton : Component
     /// <summary>Shows the look of the stored switch before the button's first frame.</summary>
     protected override void Start() => ShowSwitch();
 
+    /// <summary>Shows the look of the stored switch again (another switch of the same setting may have changed it).</summary>
+    public void Refresh() => ShowSwitch();
+
     /// <summary>Flips the switch (saved at once) and updates the look. Bound to the button's press.</summary>
     public void Click()
     {

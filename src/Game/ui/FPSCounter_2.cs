@@ -10,13 +10,29 @@ public class FPSCounter_2 : Component
     private string label = "";
     private float count;
     public Text? tmp;
+    private bool started;
 
     /// <summary>Begins the label routine.</summary>
     /// <remarks>
     /// Our interface has no immediate-mode drawing layer, so there is no drawing depth to set before the loop;
     /// the label is an ordinary text element.
     /// </remarks>
-    protected override void Start() => StartRoutine(Run());
+    protected override void Start()
+    {
+        started = true;
+        StartRoutine(Run());
+    }
+
+    /// <summary>
+    /// Starts the label routine over, so a change of the time scale shows at once instead of after the wait that
+    /// is under way (a pause screen calls it when it stops and starts the time).
+    /// </summary>
+    public void Refresh()
+    {
+        if (!started || !SceneObject.ActiveInHierarchy) return;
+        StopAllRoutines();
+        StartRoutine(Run());
+    }
 
     private IEnumerator Run()
     {

@@ -53,7 +53,10 @@ internal sealed class CallList
         _holes = true;
     }
 
-    /// <summary>Calls every started component that is in the list when the pass begins and still in it at its turn.</summary>
+    /// <summary>
+    /// Calls every started component that is in the list when the pass begins and still in it at its turn, except
+    /// those the pause holds.
+    /// </summary>
     public void Run(Engine engine, Action<Component> call, string what)
     {
         int count = _items.Count;
@@ -61,6 +64,7 @@ internal sealed class CallList
         {
             var c = _items[i];
             if (c == null || !c.Started) continue;
+            if (engine.Pause.Holding && engine.Pause.Holds(c)) continue;
             engine.Guard(c, what, call);
         }
         Compact();

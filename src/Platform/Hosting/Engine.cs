@@ -8,7 +8,8 @@ namespace CannonClash.Platform;
 /// </summary>
 /// <remarks>
 /// One frame (<see cref="Tick"/>), in this order:
-/// 0. <see cref="FrameStarting"/> (bots and replays feed input here);
+/// 0. a pause or resume asked for in the last frame takes hold (<see cref="PauseState"/>), then
+///    <see cref="FrameStarting"/> (bots and replays feed input here);
 /// 1. time: frame time from the clock (cut to <see cref="GameTime.MaximumDeltaTime"/>), scaled by the time scale;
 ///    scaled and unscaled time move to the end of the frame before any component runs;
 /// 2. input: the source is polled once;
@@ -69,6 +70,7 @@ public sealed class Engine : IDisposable
         Async = new AsyncScheduler(this);
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenManager();
+        Pause = new PauseState(this);
     }
 
     /// <summary>
@@ -111,6 +113,9 @@ public sealed class Engine : IDisposable
     /// <summary>Tweens.</summary>
     public TweenManager Tweens { get; }
 
+    /// <summary>Holding the game for a pause screen.</summary>
+    public PauseState Pause { get; }
+
     /// <summary>The physics world, when one is plugged in.</summary>
     public IPhysicsModule? Physics { get; set; }
 
@@ -145,6 +150,7 @@ public sealed class Engine : IDisposable
     {
         if (!_started) throw new InvalidOperationException("Start the engine with a scene first.");
         using var scope = Enter();
+        Pause.BeginFrame();
         FrameStarting?.Invoke(this);
         double real = Time.RealNow;
         double raw = Math.Max(0, real - _lastReal);

@@ -16,6 +16,12 @@ public sealed class ScreenInfo
     /// <summary>Width and height in pixels.</summary>
     public Vector2 Size { get; set; } = DefaultSize;
 
+    /// <summary>
+    /// How many times the window lost the keyboard focus after having had it (the host counts only when a lost focus
+    /// should pause the game). A pause screen compares it with the count it saw last.
+    /// </summary>
+    public int FocusLosses { get; set; }
+
     /// <summary>Width in pixels.</summary>
     public float Width => Size.X;
 

@@ -2,7 +2,8 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// Delays for async routines, measured on the engine's real-time clock and completed on the main thread once per
-/// frame. A delay whose owner's scene has gone away is dropped and never completes.
+/// frame. A delay whose owner's scene has gone away is dropped and never completes. While the game is paused a
+/// held owner's delays wait, and the time spent paused does not count towards them.
 /// </summary>
 public sealed class AsyncScheduler
 {
@@ -13,6 +14,7 @@ public sealed class AsyncScheduler
     private sealed class Pending
     {
         public double At;
+        public Component Owner = null!;
         public Scene? Scene;
         public TaskCompletionSource Source = null!;
         public long Order;
@@ -38,7 +40,8 @@ public sealed class AsyncScheduler
         var scene = owner.SceneObject.Scene;
         var p = new Pending
         {
-            At = _engine.Time.RealNow + Math.Max(0, milliseconds) / 1000.0,
+            At = _engine.Pause.RealNowFor(owner) + Math.Max(0, milliseconds) / 1000.0,
+            Owner = owner,
             Scene = scene,
             Source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
             Order = _order++,
@@ -51,12 +54,13 @@ public sealed class AsyncScheduler
     /// <summary>Completes the delays that are due (in the order they were made) and runs the queued continuations.</summary>
     internal void Pump()
     {
-        double now = _engine.Time.RealNow;
         _due.Clear();
+        bool paused = _engine.Pause.Holding;
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
             var p = _pending[i];
-            if (p.At <= now + 1e-9)
+            if (paused && _engine.Pause.Holds(p.Owner)) continue;
+            if (p.At <= _engine.Pause.RealNowFor(p.Owner) + 1e-9)
             {
                 _due.Add(p);
                 _pending.RemoveAt(i);

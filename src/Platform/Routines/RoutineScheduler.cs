@@ -97,7 +97,7 @@ public sealed class RoutineScheduler
                         r.WaitUntilTime = _engine.Time.ScaledNow + w.Seconds;
                         break;
                     case WaitKind.RealSeconds:
-                        r.WaitUntilTime = _engine.Time.RealNow + w.Seconds;
+                        r.WaitUntilTime = _engine.Pause.RealNowFor(r.Owner) + w.Seconds;
                         break;
                     case WaitKind.Until:
                         r.Condition = w.Condition;
@@ -156,17 +156,18 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes the routines whose frame-phase wait is over.</summary>
+    /// <summary>Resumes the routines whose frame-phase wait is over and that the pause does not hold.</summary>
     internal void ResumeFrame()
     {
         int frame = _engine.Time.FrameCount;
         double now = _engine.Time.ScaledNow;
-        double real = _engine.Time.RealNow;
+        bool paused = _engine.Pause.Holding;
         int count = _all.Count;
         for (int i = 0; i < count; i++)
         {
             var r = _all[i];
             if (r.IsDone || r.Kind == WaitKind.FixedStep || r.WaitFrame >= frame) continue;
+            if (paused && _engine.Pause.Holds(r.Owner)) continue;
             if (r.Awaited != null)
             {
                 if (!r.Awaited.IsDone) continue;
@@ -178,7 +179,7 @@ public sealed class RoutineScheduler
             {
                 WaitKind.NextFrame => true,
                 WaitKind.Seconds => now + Epsilon >= r.WaitUntilTime,
-                WaitKind.RealSeconds => real + Epsilon >= r.WaitUntilTime,
+                WaitKind.RealSeconds => _engine.Pause.RealNowFor(r.Owner) + Epsilon >= r.WaitUntilTime,
                 WaitKind.Until => Evaluate(r),
                 WaitKind.Tween => !r.WaitTween.IsActive,
                 _ => false,
@@ -213,6 +214,7 @@ public sealed class RoutineScheduler
         {
             var r = _all[i];
             if (r.IsDone || r.Kind != WaitKind.FixedStep || r.Awaited != null || r.WaitFrame >= _fixedSteps) continue;
+            if (_engine.Pause.Holding && _engine.Pause.Holds(r.Owner)) continue;
             Step(r);
         }
     }

@@ -18,17 +18,40 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the width, 1 with the height, values between blend the two.</summary>
     [LevelData] public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// When set, the canvas scales by the smaller of the two fits (width and height), so the whole reference
+    /// rectangle is always on screen and nothing overflows a window of another shape; <see cref="MatchWidthOrHeight"/>
+    /// is then not used.
+    /// </summary>
+    [LevelData] public bool ShrinkToFit { get; set; }
+
+    /// <summary>
+    /// When set, a screen wider than tall lays out on the reference rectangle turned on its side (1920 x 1080 for a
+    /// 1080 x 1920 reference), so a landscape window gets landscape proportions instead of a shrunken portrait.
+    /// </summary>
+    [LevelData] public bool TurnReferenceInLandscape { get; set; }
+
     /// <summary>Canvases draw in ascending order (later ones on top).</summary>
     [LevelData] public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screenSize"/>.</summary>
     public float ScaleFactor(Vector2 screenSize)
     {
-        if (screenSize.X <= 0 || screenSize.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
-        float logW = MathF.Log2(screenSize.X / ReferenceResolution.X);
-        float logH = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
+        var reference = ReferenceFor(screenSize);
+        if (screenSize.X <= 0 || screenSize.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        if (ShrinkToFit) return MathF.Min(screenSize.X / reference.X, screenSize.Y / reference.Y);
+        float logW = MathF.Log2(screenSize.X / reference.X);
+        float logH = MathF.Log2(screenSize.Y / reference.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    /// <summary>The reference rectangle used on a screen of <paramref name="screenSize"/> (turned in landscape when asked).</summary>
+    public Vector2 ReferenceFor(Vector2 screenSize)
+    {
+        var r = ReferenceResolution;
+        bool turn = TurnReferenceInLandscape && screenSize.X > screenSize.Y && r.Y > r.X;
+        return turn ? new Vector2(r.Y, r.X) : r;
     }
 
     /// <summary>The canvas's own rectangle in reference pixels for a screen of <paramref name="screenSize"/>.</summary>

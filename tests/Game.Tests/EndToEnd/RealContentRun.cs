@@ -10,9 +10,9 @@ namespace CannonClash.Game.Tests.EndToEnd;
 /// </summary>
 internal sealed class RealContentRun : IDisposable
 {
-    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true)
+    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null)
     {
-        var build = ContentLibrary.LoadBuild(ContentDirectory(), typeof(GameController).Assembly);
+        var build = ContentLibrary.LoadBuild(contentDirectory ?? ContentDirectory(), typeof(GameController).Assembly);
         Host = new HeadlessHost(seed, dataDirectory, build).Drive();
         PhysicsWorld.Attach(Host.Engine);
         Host.Engine.SetService(new AnalyticsSink(null));

@@ -41,6 +41,9 @@ public sealed class ReplayRoundTripTests
         new Case("uneven frames and a resize", [0.016, 0.05, 1.0 / 30, 0.4, 0.0071, 1.0 / 30, 1.0 / 30, 0.021],
             new() { [2] = (i, _) => i.Tap(new Vector2(1, 2)), [5] = (_, s) => s.Size = new Vector2(1280, 720) },
             seen => seen.Select(s => s.Delta).Distinct().Count() >= 5 && seen[^1].Input.Screen == new Vector2(1280, 720)),
+        new Case("the window loses the focus twice", Even,
+            new() { [4] = (_, s) => s.FocusLosses++, [9] = (_, s) => s.FocusLosses++ },
+            seen => seen[3].Input.FocusLosses == 1 && seen[^1].Input.FocusLosses == 2),
     };
 
     [Theory]

@@ -1,0 +1,108 @@
+using CannonClash.Platform;
+
+namespace ZunoGames;
+
+/// <summary>
+/// The pause screen: Esc, P or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
+/// and shows the panel; Esc, P or Resume lets it run again. A window that loses the focus pauses too (the host
+/// counts the losses it wants to pause on). Restart level reports the restart and loads the level again, the way
+/// the match controller's restart does; Quit saves and asks the host to close. Its object must keep running
+/// while paused (a <see cref="RunsWhilePaused"/> on it or above).
+/// </summary>
+public class PausePanel : Component
+{
+    /// <summary>The panel (its object is shown while paused).</summary>
+    public CanvasGroup? panel;
+
+    /// <summary>The frame-rate label, told to show the new time scale at once.</summary>
+    public FPSCounter_2? fpsCounter;
+
+    /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
+    public SceneObject? pauseButton;
+
+    /// <summary>Whether a lost window focus pauses the game.</summary>
+    public bool pauseOnFocusLoss = true;
+
+    private int focusLossesSeen;
+
+    /// <summary>Whether this panel holds the game now.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Starts with the panel hidden and the window's focus losses so far already seen.</summary>
+    protected override void Awake()
+    {
+        focusLossesSeen = ScreenInfo.Of(Engine).FocusLosses;
+        Show(false);
+    }
+
+    /// <summary>Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses.</summary>
+    protected override void Update()
+    {
+        int losses = ScreenInfo.Of(Engine).FocusLosses;
+        if (losses != focusLossesSeen)
+        {
+            focusLossesSeen = losses;
+            if (pauseOnFocusLoss && !IsOpen) Pause();
+        }
+        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.P))
+        {
+            if (IsOpen) Resume();
+            else Pause();
+        }
+    }
+
+    /// <summary>Holds the game and opens the panel. Bound to the HUD's pause button.</summary>
+    public void Pause()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        Engine.Pause.Pause();
+        Show(true);
+        fpsCounter?.Refresh();
+    }
+
+    /// <summary>Closes the panel and lets the game run again. Bound to the Resume button.</summary>
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Engine.Pause.Resume();
+        Show(false);
+        fpsCounter?.Refresh();
+    }
+
+    /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
+    public void RestartClick()
+    {
+        Resume();
+        if (GameController.sharedInstance is { IsDestroyed: false } gc) gc.Restart();
+    }
+
+    /// <summary>Saves the progress and asks the host to close the game. Bound to Quit.</summary>
+    public void QuitClick()
+    {
+        Engine.Store.Save();
+        QuitRequest.Of(Engine).Request();
+    }
+
+    /// <summary>A scene change never leaves the game held.</summary>
+    protected override void OnDestroy()
+    {
+        if (IsOpen) SceneObject.Engine?.Pause.Resume();
+        IsOpen = false;
+    }
+
+    private void Show(bool open)
+    {
+        if (panel != null)
+        {
+            panel.SceneObject.SetActive(open);
+            panel.Alpha = open ? 1 : 0;
+            panel.Interactable = open;
+            panel.BlocksRaycasts = open;
+        }
+        pauseButton?.SetActive(!open);
+        // The panel's vibration switch and the HUD's show the same setting.
+        foreach (var b in Engine.FindObjectsOfType<HapticButton>()) b.Refresh();
+    }
+}
