@@ -7,7 +7,7 @@ namespace CannonClash.Game.Tests.EndToEnd;
 public sealed class RealContentTests : GameStateTest
 {
     [Fact]
-    public void A_first_run_loads_the_first_level_shows_01_and_reports_its_start()
+    public void AFirstRunLoadsTheFirstLevelShows01AndReportsItsStart()
     {
         using var run = new RealContentRun(seed: 3, autoplay: false);
         Assert.True(run.Host.RunUntil(() => GameController.sharedInstance != null && run.Analytics.Events.Count > 0, 30));
@@ -21,7 +21,7 @@ public sealed class RealContentTests : GameStateTest
     }
 
     [Fact]
-    public void The_bot_claims_every_ground_of_the_first_level_and_each_fills_to_its_count()
+    public void TheBotClaimsEveryGroundOfTheFirstLevelAndEachFillsToItsCount()
     {
         using var run = new RealContentRun(seed: 11, level: 0);
         var ready = () => GameController.sharedInstance is { warTurn: true } gc && gc.Grounds.All(g => g.isCloneAnimationEnded);
@@ -38,7 +38,7 @@ public sealed class RealContentTests : GameStateTest
     }
 
     [Fact]
-    public void Matches_end_with_a_result_and_progress_follows_the_wins()
+    public void MatchesEndWithAResultAndProgressFollowsTheWins()
     {
         using var run = new RealContentRun(seed: 5, level: 0);
         var ends = new List<bool>();
@@ -55,7 +55,7 @@ public sealed class RealContentTests : GameStateTest
     }
 
     [Fact]
-    public void The_same_seed_and_input_give_the_same_match()
+    public void TheSameSeedAndInputGiveTheSameMatch()
     {
         string first, second;
         using (var run = new RealContentRun(seed: 21, level: 0))

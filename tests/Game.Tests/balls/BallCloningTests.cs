@@ -23,7 +23,7 @@ public sealed class BallCloningTests
     [InlineData(101f, 101)]
     [InlineData(0f, 0)]
     [InlineData(-3f, 0)]
-    public void A_landing_makes_exactly_the_rounded_up_fill_count(float alan, int expected)
+    public void ALandingMakesExactlyTheRoundedUpFillCount(float alan, int expected)
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = alan });
         LandInG1(rig);
@@ -43,7 +43,7 @@ public sealed class BallCloningTests
     [InlineData(41f, 6)]
     [InlineData(100f, 6)]
     [InlineData(101f, 21)]
-    public void A_chain_offers_3_6_or_21_clones_by_the_fill_count(float fillCount, int expected)
+    public void AChainOffers3_6Or21ClonesByTheFillCount(float fillCount, int expected)
     {
         var rig = BallRig.Start();
         rig.Host.Run(2);
@@ -56,7 +56,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void A_full_chain_clones_1_ms_apart_with_closing_delays_of_4_3_2_1_3_and_3_ms()
+    public void AFullChainClones1MsApartWithClosingDelaysOf4_3_2_1_3And3Ms()
     {
         var rig = BallRig.Start(new BallRig.Options { FrameDuration = 0.001 });
         rig.Host.Run(2);
@@ -85,7 +85,7 @@ public sealed class BallCloningTests
     [InlineData(75f, 2)]
     [InlineData(50f, 2)]
     [InlineData(49f, 3)]
-    public void Chains_start_in_groups_by_how_much_is_left(float left, int groupSize)
+    public void ChainsStartInGroupsByHowMuchIsLeft(float left, int groupSize)
     {
         // with the clock stopped no delay ever ends, so each chain makes just its first clone when it starts
         var rig = BallRig.Start(new BallRig.Options { FrameDuration = 0 });
@@ -107,7 +107,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void Clones_spawn_around_the_ball_inside_the_trigger_then_around_earlier_clones_all_at_height_0()
+    public void ClonesSpawnAroundTheBallInsideTheTriggerThenAroundEarlierClonesAllAtHeight0()
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = 30, BallAt = new Vector3(1, 0.3f, 2) });
         rig.Enter(rig.Floor);
@@ -126,7 +126,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void A_ball_that_left_the_trigger_spawns_its_first_clone_where_it_last_touched_the_ground()
+    public void ABallThatLeftTheTriggerSpawnsItsFirstCloneWhereItLastTouchedTheGround()
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = 5, BallAt = new Vector3(1, 0.3f, 2) });
         rig.Hit(rig.Floor);
@@ -140,7 +140,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void Each_clone_gets_the_side_look_a_dance_a_y_freeze_and_a_slide_toward_minus_z()
+    public void EachCloneGetsTheSideLookADanceAYFreezeAndASlideTowardMinusZ()
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = 40, IsPlayer = false });
         LandInG1(rig);
@@ -166,7 +166,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void Player_clones_vibrate_at_most_once_per_0_1_s_of_unscaled_time()
+    public void PlayerClonesVibrateAtMostOncePer0_1SOfUnscaledTime()
     {
         var rig = BallRig.Start(new BallRig.Options { FrameDuration = 0.05 });
         rig.Enter(rig.Floor);
@@ -191,7 +191,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void A_ground_that_goes_away_mid_filling_gets_nothing_more_and_the_count_still_runs_out()
+    public void AGroundThatGoesAwayMidFillingGetsNothingMoreAndTheCountStillRunsOut()
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = 60, PoolCount = 100 });
         LandInG1(rig);
@@ -211,7 +211,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void An_exhausted_pool_that_makes_no_copies_just_skips_the_clones()
+    public void AnExhaustedPoolThatMakesNoCopiesJustSkipsTheClones()
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = 10, PoolCount = 4, CreateNewIfNull = false });
         LandInG1(rig);
@@ -223,7 +223,7 @@ public sealed class BallCloningTests
     }
 
     [Fact]
-    public void Chains_stop_quietly_when_their_scene_is_unloaded()
+    public void ChainsStopQuietlyWhenTheirSceneIsUnloaded()
     {
         var rig = BallRig.Start(new BallRig.Options { Alan = 200, PoolCount = 250, LaterScenes = [new CodeScene("Next", _ => { })] });
         LandInG1(rig);

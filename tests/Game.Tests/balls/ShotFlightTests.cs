@@ -10,7 +10,7 @@ namespace CannonClash.Game.Tests.Balls;
 public sealed class ShotFlightTests
 {
     [Fact]
-    public void A_fired_ball_flies_onto_the_marker_claims_the_ground_and_fills_it()
+    public void AFiredBallFliesOntoTheMarkerClaimsTheGroundAndFillsIt()
     {
         CannonRig.ResetStatics();
         var host = new HeadlessHost().Drive();

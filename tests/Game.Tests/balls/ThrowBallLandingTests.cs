@@ -9,7 +9,7 @@ public sealed class ThrowBallLandingTests
         BallRig.Start(new BallRig.Options { BallAt = at ?? new Vector3(1, 0.3f, 2), Alan = alan, IsPlayer = isPlayer });
 
     [Fact]
-    public void Walls_and_fences_only_lower_the_speed_limit_and_the_ground_then_lands_the_ball()
+    public void WallsAndFencesOnlyLowerTheSpeedLimitAndTheGroundThenLandsTheBall()
     {
         var rig = Rig();
         Assert.Equal(5f, rig.Ball.MaxVel);
@@ -38,7 +38,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void The_speed_limit_never_falls_below_zero_and_stops_a_landed_ball()
+    public void TheSpeedLimitNeverFallsBelowZeroAndStopsALandedBall()
     {
         var rig = Rig();
         for (int i = 0; i < 7; i++) rig.Hit(rig.Wall);
@@ -48,7 +48,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void Once_landed_on_a_ground_the_speed_is_limited_every_frame_with_its_direction_kept()
+    public void OnceLandedOnAGroundTheSpeedIsLimitedEveryFrameWithItsDirectionKept()
     {
         var rig = Rig();
         rig.Hit(rig.Floor);
@@ -65,7 +65,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void An_obstacle_then_a_ground_within_0_3_s_lets_the_first_landing_claim_the_ground()
+    public void AnObstacleThenAGroundWithin0_3SLetsTheFirstLandingClaimTheGround()
     {
         var rig = Rig(isPlayer: false);
         rig.Hit(rig.Obstacle);
@@ -86,7 +86,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void A_low_ball_resting_on_an_obstacle_lands_there_and_claims_nothing()
+    public void ALowBallRestingOnAnObstacleLandsThereAndClaimsNothing()
     {
         var rig = Rig();
         rig.Hit(rig.Obstacle);
@@ -105,7 +105,7 @@ public sealed class ThrowBallLandingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_ground_already_claimed_by_either_side_stays_as_it_is(bool owner)
+    public void AGroundAlreadyClaimedByEitherSideStaysAsItIs(bool owner)
     {
         var rig = Rig(alan: 10);
         rig.G1.isEmpty = false;
@@ -122,7 +122,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void A_ground_tag_without_a_ground_above_it_claims_nothing_and_fails_nothing()
+    public void AGroundTagWithoutAGroundAboveItClaimsNothingAndFailsNothing()
     {
         var rig = Rig();
         rig.Hit(rig.StrayGroundTag);
@@ -132,7 +132,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void Two_balls_settling_in_one_empty_ground_let_only_the_first_claim_it()
+    public void TwoBallsSettlingInOneEmptyGroundLetOnlyTheFirstClaimIt()
     {
         var rig = Rig(alan: 0);
         var second = rig.Ball.SceneObject.Scene!.CreateObject("Second Shot");
@@ -154,7 +154,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void Leaving_the_ground_trigger_forgets_the_ground_and_touching_it_again_records_it_again()
+    public void LeavingTheGroundTriggerForgetsTheGroundAndTouchingItAgainRecordsItAgain()
     {
         var rig = Rig(at: new Vector3(1, 2, 2));
         rig.Enter(rig.Floor);
@@ -175,7 +175,7 @@ public sealed class ThrowBallLandingTests
     }
 
     [Fact]
-    public void A_ball_held_above_0_4_never_lands_and_the_hold_ends_after_3_s()
+    public void ABallHeldAbove0_4NeverLandsAndTheHoldEndsAfter3S()
     {
         var rig = Rig(at: new Vector3(1, 3, 2));
         rig.Hit(rig.Floor);

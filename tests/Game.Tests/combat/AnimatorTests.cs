@@ -13,7 +13,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Run_switches_between_idle_and_running()
+    public void RunSwitchesBetweenIdleAndRunning()
     {
         var a = new FigureAnimator();
         a.Advance(Frame);
@@ -30,7 +30,7 @@ public class AnimatorTests
     [Theory]
     [InlineData(false, FigureState.Idle)]
     [InlineData(true, FigureState.Run)]
-    public void A_punch_plays_once_and_returns_to_idle_or_running(bool running, FigureState after)
+    public void APunchPlaysOnceAndReturnsToIdleOrRunning(bool running, FigureState after)
     {
         var a = new FigureAnimator();
         a.SetBool("Run", running);
@@ -46,7 +46,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_punch_fired_during_a_punch_waits_and_plays_next()
+    public void APunchFiredDuringAPunchWaitsAndPlaysNext()
     {
         var a = new FigureAnimator();
         a.SetTrigger("Punch");
@@ -61,7 +61,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Dancing_is_for_good_and_upgrades_come_back()
+    public void DancingIsForGoodAndUpgradesComeBack()
     {
         var a = new FigureAnimator();
         a.SetBool("Run", true);
@@ -83,7 +83,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Dance_outranks_a_punch_fired_in_the_same_frame()
+    public void DanceOutranksAPunchFiredInTheSameFrame()
     {
         var a = new FigureAnimator();
         a.SetTrigger("Punch");
@@ -94,7 +94,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_state_change_cross_fades_from_the_pose_shown_before()
+    public void AStateChangeCrossFadesFromThePoseShownBefore()
     {
         var a = new FigureAnimator { CrossFade = 0.2f };
         a.SetBool("Run", true);
@@ -113,7 +113,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void In_the_engine_a_disabled_animator_keeps_its_parameters_but_stands_still()
+    public void InTheEngineADisabledAnimatorKeepsItsParametersButStandsStill()
     {
         FigureAnimator? a = null;
         var host = new HeadlessHost { FrameDuration = 1.0 / 60.0 }.StartWith(scene =>
@@ -133,7 +133,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_trigger_fired_in_an_update_is_taken_in_the_same_frame()
+    public void ATriggerFiredInAnUpdateIsTakenInTheSameFrame()
     {
         FigureAnimator? a = null;
         var host = new HeadlessHost { FrameDuration = 1.0 / 60.0 }.StartWith(scene =>

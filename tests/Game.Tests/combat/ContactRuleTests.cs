@@ -56,7 +56,7 @@ public class ContactRuleTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Contacts_in_the_first_0_3_s_are_ignored_and_after_1_s_always_count(int seed)
+    public void ContactsInTheFirst0_3SAreIgnoredAndAfter1SAlwaysCount(int seed)
     {
         var duel = new Duel(seed);
         duel.Rig.Host.RunSeconds(0.27);
@@ -72,7 +72,7 @@ public class ContactRuleTests
     }
 
     [Fact]
-    public void A_counted_contact_trades_both_soldiers_in_its_frame()
+    public void ACountedContactTradesBothSoldiersInItsFrame()
     {
         var duel = new Duel();
         duel.Arm();
@@ -111,7 +111,7 @@ public class ContactRuleTests
     [InlineData("Untagged")]
     [InlineData("Ground")]
     [InlineData("Wall")]
-    public void Only_colliders_tagged_Enemy_count_and_others_leave_the_soldier_armed(string tag)
+    public void OnlyCollidersTaggedEnemyCountAndOthersLeaveTheSoldierArmed(string tag)
     {
         var duel = new Duel();
         duel.Arm();
@@ -126,7 +126,7 @@ public class ContactRuleTests
     }
 
     [Fact]
-    public void Two_soldiers_on_one_enemy_in_one_step_trade_once_and_the_second_stays_armed()
+    public void TwoSoldiersOnOneEnemyInOneStepTradeOnceAndTheSecondStaysArmed()
     {
         var duel = new Duel();
         duel.Arm();
@@ -143,7 +143,7 @@ public class ContactRuleTests
     }
 
     [Fact]
-    public void A_soldier_touching_two_enemies_at_once_defeats_only_the_first()
+    public void ASoldierTouchingTwoEnemiesAtOnceDefeatsOnlyTheFirst()
     {
         var duel = new Duel();
         duel.Arm();
@@ -159,7 +159,7 @@ public class ContactRuleTests
     [InlineData(0.1, 1)]
     [InlineData(0.19, 1)]
     [InlineData(0.25, 2)]
-    public void The_effect_gate_allows_one_effect_per_0_2_s_for_the_whole_match(double gap, int effects)
+    public void TheEffectGateAllowsOneEffectPer0_2SForTheWholeMatch(double gap, int effects)
     {
         var duel = new Duel();
         duel.Arm();
@@ -174,7 +174,7 @@ public class ContactRuleTests
     }
 
     [Fact]
-    public void With_the_effect_timer_off_no_effect_shows_yet_the_trade_and_the_pulse_happen()
+    public void WithTheEffectTimerOffNoEffectShowsYetTheTradeAndThePulseHappen()
     {
         var duel = new Duel(useParticleTimer: false);
         duel.Arm();
@@ -188,7 +188,7 @@ public class ContactRuleTests
     }
 
     [Fact]
-    public void An_empty_pool_that_may_not_grow_only_skips_the_effect()
+    public void AnEmptyPoolThatMayNotGrowOnlySkipsTheEffect()
     {
         var duel = new Duel(effects: 0, effectsGrow: false);
         duel.Arm();
@@ -199,7 +199,7 @@ public class ContactRuleTests
     }
 
     [Fact]
-    public void Soldiers_made_by_the_conversion_carry_the_rule_and_arm_within_a_second()
+    public void SoldiersMadeByTheConversionCarryTheRuleAndArmWithinASecond()
     {
         var rig = MatchRig.Start(
         [

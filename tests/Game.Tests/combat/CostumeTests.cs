@@ -13,7 +13,7 @@ public class CostumeTests
         Assert.True(Vector3.Distance(expected, t.LocalScale) < 1e-4f, $"scale {t.LocalScale}, expected {expected}");
 
     [Fact]
-    public void The_first_costume_scales_from_the_scale_at_creation_and_dresses_the_ball_at_once()
+    public void TheFirstCostumeScalesFromTheScaleAtCreationAndDressesTheBallAtOnce()
     {
         var rig = CostumeRig.Start(new Vector3(2, 2, 2));
         rig.Host.Step();
@@ -38,7 +38,7 @@ public class CostumeTests
     }
 
     [Fact]
-    public void Higher_levels_fire_Upgrade_and_dress_600_ms_of_real_time_later()
+    public void HigherLevelsFireUpgradeAndDress600MsOfRealTimeLater()
     {
         var rig = CostumeRig.Start(Vector3.One);
         rig.Host.Step();
@@ -86,7 +86,7 @@ public class CostumeTests
     }
 
     [Fact]
-    public void Two_quick_upgrades_apply_their_samples_in_order()
+    public void TwoQuickUpgradesApplyTheirSamplesInOrder()
     {
         var rig = CostumeRig.Start(Vector3.One);
         rig.Host.Step();
@@ -103,7 +103,7 @@ public class CostumeTests
     }
 
     [Fact]
-    public void Without_a_sampler_the_level_strength_scale_and_collider_change_but_not_the_looks()
+    public void WithoutASamplerTheLevelStrengthScaleAndColliderChangeButNotTheLooks()
     {
         var rig = CostumeRig.Start(Vector3.One, withSampler: false);
         rig.Host.Step();
@@ -120,7 +120,7 @@ public class CostumeTests
     }
 
     [Fact]
-    public void A_missing_table_entry_stops_the_upgrade_after_the_level_was_raised()
+    public void AMissingTableEntryStopsTheUpgradeAfterTheLevelWasRaised()
     {
         var rig = CostumeRig.Start(Vector3.One);
         rig.Strength.Healths = [10, 20];
@@ -140,7 +140,7 @@ public class CostumeTests
     [InlineData(1, 2f, 20f)]
     [InlineData(2, 3f, 30f)]
     [InlineData(3, 4f, 40f)]
-    public void Strength_is_read_from_the_tables_at_the_costume_level(int level, float damage, float health)
+    public void StrengthIsReadFromTheTablesAtTheCostumeLevel(int level, float damage, float health)
     {
         var rig = CostumeRig.Start(Vector3.One);
         rig.Host.Step();
@@ -153,7 +153,7 @@ public class CostumeTests
     }
 
     [Fact]
-    public void Upgrade_raises_the_costume_level_of_the_ball()
+    public void UpgradeRaisesTheCostumeLevelOfTheBall()
     {
         var rig = CostumeRig.Start(Vector3.One);
         rig.Host.Step();
@@ -167,7 +167,7 @@ public class CostumeTests
     private static string[] Names(List<SceneObject>? list) => [.. list!.Select(o => o.Name)];
 
     [Fact]
-    public void make2_puts_the_parts_in_the_order_of_the_sample()
+    public void Make2PutsThePartsInTheOrderOfTheSample()
     {
         var rig = CostumeRig.Start(Vector3.One);
         var changer = rig.Changer;
@@ -195,7 +195,7 @@ public class CostumeTests
     }
 
     [Fact]
-    public void make_rebuilds_the_lists_from_the_changers_own_objects_in_hierarchy_order()
+    public void MakeRebuildsTheListsFromTheChangersOwnObjectsInHierarchyOrder()
     {
         var rig = CostumeRig.Start(Vector3.One);
         var sample = rig.Sampler!.enemy![1];

@@ -11,7 +11,7 @@ public class FigureAnimationTests
     [InlineData(FigureState.Run, 0)]
     [InlineData(FigureState.Dance, 1)]
     [InlineData(FigureState.Dance, 2)]
-    public void Looping_clips_repeat_every_loop(FigureState state, int variant)
+    public void LoopingClipsRepeatEveryLoop(FigureState state, int variant)
     {
         Assert.True(FigureAnimation.Loops(state));
         foreach (var t in (float[])[0.1f, 0.37f, 0.8f])
@@ -27,7 +27,7 @@ public class FigureAnimationTests
     [Theory]
     [InlineData(FigureState.Punch)]
     [InlineData(FigureState.Upgrade)]
-    public void One_shots_start_and_end_at_rest(FigureState state)
+    public void OneShotsStartAndEndAtRest(FigureState state)
     {
         Assert.False(FigureAnimation.Loops(state));
         var start = FigureAnimation.Sample(state, 0, 0f);
@@ -42,7 +42,7 @@ public class FigureAnimationTests
     [InlineData(0, "right")]
     [InlineData(1, "left")]
     [InlineData(3, "left")]
-    public void A_punch_throws_the_arm_that_PunchRange_picks_straight_ahead(int punchRange, string arm)
+    public void APunchThrowsTheArmThatPunchRangePicksStraightAhead(int punchRange, string arm)
     {
         var peak = FigureAnimation.Sample(FigureState.Punch, punchRange, 0.25f);
         float thrown = arm == "right" ? peak.RightArmSwing : peak.LeftArmSwing;
@@ -52,7 +52,7 @@ public class FigureAnimationTests
     }
 
     [Fact]
-    public void Running_swings_legs_against_each_other_and_arms_against_legs()
+    public void RunningSwingsLegsAgainstEachOtherAndArmsAgainstLegs()
     {
         var p = FigureAnimation.Sample(FigureState.Run, 0, 0.25f);
         Assert.True(p.LeftLegSwing > 20 && p.RightLegSwing < -20);
@@ -61,7 +61,7 @@ public class FigureAnimationTests
     }
 
     [Fact]
-    public void Every_idle_and_dance_variant_moves_differently()
+    public void EveryIdleAndDanceVariantMovesDifferently()
     {
         var idles = Enumerable.Range(0, FigureAnimation.IdleVariants).Select(v => Signature(FigureState.Idle, v)).ToList();
         var dances = Enumerable.Range(0, FigureAnimation.DanceVariants).Select(v => Signature(FigureState.Dance, v)).ToList();
@@ -71,7 +71,7 @@ public class FigureAnimationTests
     }
 
     [Fact]
-    public void The_beat_offset_shifts_a_dance_in_time()
+    public void TheBeatOffsetShiftsADanceInTime()
     {
         var shifted = FigureAnimation.Sample(FigureState.Dance, 0, 0.1f, beatOffset: 0.2f);
         var later = FigureAnimation.Sample(FigureState.Dance, 0, 0.3f);

@@ -23,7 +23,7 @@ public class UpgradableBallTests
     private static void AssertCentred(SphereCollider c) => Assert.Equal(new Vector3(0, c.Radius, 0), c.Center);
 
     [Fact]
-    public void A_player_ball_eases_its_collider_to_0_85_from_3_s_into_the_war_and_an_enemy_ball_never()
+    public void APlayerBallEasesItsColliderTo0_85From3SIntoTheWarAndAnEnemyBallNever()
     {
         var rig = Start();
         var player = MatchRig.ColliderOf(rig.Grounds[0].Balls[0]);
@@ -51,7 +51,7 @@ public class UpgradableBallTests
     }
 
     [Fact]
-    public void A_ball_that_appears_late_in_the_war_grows_3_s_after_it_appeared()
+    public void ABallThatAppearsLateInTheWarGrows3SAfterItAppeared()
     {
         var rig = Start(playerBallActive: false);
         var ball = rig.Grounds[0].Balls[0];
@@ -68,7 +68,7 @@ public class UpgradableBallTests
     }
 
     [Fact]
-    public void Disable_shows_its_effect_ungated_takes_the_ball_out_and_gives_the_effect_back_a_second_later()
+    public void DisableShowsItsEffectUngatedTakesTheBallOutAndGivesTheEffectBackASecondLater()
     {
         var rig = MatchRig.Start(
         [

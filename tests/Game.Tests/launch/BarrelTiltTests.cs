@@ -41,7 +41,7 @@ public sealed class BarrelTiltTests
     [InlineData(12f, 8f, 2, 8f, 1)]
     [InlineData(12f, 8f, 2, 12.01f, 0)]
     [InlineData(12f, 8f, 2, 10f, 2)]
-    public void Pose_follows_the_table_and_the_barrel_turns_there_in_0_4_s(float upDist, float secondUpDist, int from, float distance, int expected)
+    public void PoseFollowsTheTableAndTheBarrelTurnsThereIn0_4S(float upDist, float secondUpDist, int from, float distance, int expected)
     {
         var rig = Rig(upDist, secondUpDist, distance);
         rig.Cannon.LookType = from;
@@ -61,7 +61,7 @@ public sealed class BarrelTiltTests
     }
 
     [Fact]
-    public void A_pose_holds_while_the_barrel_is_still_turning()
+    public void APoseHoldsWhileTheBarrelIsStillTurning()
     {
         var rig = Rig(8, 12, 5);
         rig.Cannon.DrawPathNow();
@@ -78,7 +78,7 @@ public sealed class BarrelTiltTests
     }
 
     [Fact]
-    public void Without_a_barrel_nothing_tilts_and_a_warning_names_the_missing_part()
+    public void WithoutABarrelNothingTiltsAndAWarningNamesTheMissingPart()
     {
         var rig = CannonRig.Start(Vector3.Zero, new Vector3(5, 0, 0), withParts: false);
 

@@ -20,7 +20,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void A_release_fires_one_ball_at_the_marker_and_hands_the_turn_to_the_enemy()
+    public void AReleaseFiresOneBallAtTheMarkerAndHandsTheTurnToTheEnemy()
     {
         var rig = MatchRig.Start(p => { p.gravity = -20; p.debugPath = true; });
         rig.Host.Step();
@@ -57,7 +57,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void The_marker_goes_back_to_where_it_started_after_a_dragged_shot()
+    public void TheMarkerGoesBackToWhereItStartedAfterADraggedShot()
     {
         var rig = MatchRig.Start();
         var input = rig.Host.Input;
@@ -76,7 +76,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void The_turn_comes_back_after_0_75_s_and_the_enemy_waits_out_the_two_second_hold_off()
+    public void TheTurnComesBackAfter0_75SAndTheEnemyWaitsOutTheTwoSecondHoldOff()
     {
         var rig = MatchRig.Start();
         rig.Host.Step();
@@ -106,7 +106,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void The_enemy_glides_its_marker_to_an_empty_ground_at_its_own_height_and_fires_on_arrival()
+    public void TheEnemyGlidesItsMarkerToAnEmptyGroundAtItsOwnHeightAndFiresOnArrival()
     {
         var rig = MatchRig.Start(p => p.gravity = -20, e => e.debugPath = true);
         rig.Host.Step();
@@ -146,7 +146,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void A_release_over_the_interface_writes_UI_fires_nothing_and_the_aim_goes_on()
+    public void AReleaseOverTheInterfaceWritesUIFiresNothingAndTheAimGoesOn()
     {
         var rig = MatchRig.Start(p => p.debugPath = true);
         rig.Host.Engine.Input.PointerOverUiQuery = _ => true;
@@ -164,7 +164,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void During_a_hold_off_a_release_does_nothing_at_all()
+    public void DuringAHoldOffAReleaseDoesNothingAtAll()
     {
         var rig = MatchRig.Start(p => p.debugPath = true);
         rig.Host.Engine.Input.PointerOverUiQuery = _ => true;
@@ -184,7 +184,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void The_body_turns_toward_the_marker_about_the_vertical_only_and_rests_again_after_a_shot()
+    public void TheBodyTurnsTowardTheMarkerAboutTheVerticalOnlyAndRestsAgainAfterAShot()
     {
         var rig = MatchRig.Start();
         rig.Host.Step();
@@ -200,7 +200,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void Creation_finds_the_parts_by_name_and_hangs_smoke_and_victory_effect_under_the_barrel()
+    public void CreationFindsThePartsByNameAndHangsSmokeAndVictoryEffectUnderTheBarrel()
     {
         var rig = MatchRig.Start();
         rig.Host.Step();
@@ -215,7 +215,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void Without_its_smoke_a_cannon_still_fires_and_hands_over_quietly()
+    public void WithoutItsSmokeACannonStillFiresAndHandsOverQuietly()
     {
         var rig = MatchRig.Start(withSmoke: false);
         Assert.Contains(rig.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Player Cannon Smoke\"", StringComparison.Ordinal));
@@ -231,7 +231,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void Player_Click_fires_after_half_a_second_whoever_has_the_turn()
+    public void PlayerClickFiresAfterHalfASecondWhoeverHasTheTurn()
     {
         var rig = MatchRig.Start();
         rig.Host.Step();
@@ -247,7 +247,7 @@ public sealed class BomberControllerTurnTests
     }
 
     [Fact]
-    public void A_tutorial_snap_high_above_the_apex_still_gives_a_finite_shot_onto_the_centre()
+    public void ATutorialSnapHighAboveTheApexStillGivesAFiniteShotOntoTheCentre()
     {
         var centre = new Vector3(0, 9, 4);
         var rig = MatchRig.Start(p =>

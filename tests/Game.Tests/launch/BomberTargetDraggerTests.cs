@@ -53,14 +53,14 @@ public sealed class BomberTargetDraggerTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Creation_gives_the_sprite_full_opacity_and_keeps_its_colour()
+    public void CreationGivesTheSpriteFullOpacityAndKeepsItsColour()
     {
         var rig = Start(Vector3.Zero);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), rig.Sprite.Color);
     }
 
     [Fact]
-    public void The_press_frame_moves_nothing_and_each_held_frame_moves_by_its_own_pointer_motion()
+    public void ThePressFrameMovesNothingAndEachHeldFrameMovesByItsOwnPointerMotion()
     {
         var rig = Start(new Vector3(1, 0.5f, 2));
         var input = rig.Host.Input;
@@ -83,7 +83,7 @@ public sealed class BomberTargetDraggerTests
     }
 
     [Fact]
-    public void A_pointer_already_held_when_the_turn_comes_back_does_not_make_the_marker_jump()
+    public void APointerAlreadyHeldWhenTheTurnComesBackDoesNotMakeTheMarkerJump()
     {
         var rig = Start(Vector3.Zero);
         var input = rig.Host.Input;
@@ -105,7 +105,7 @@ public sealed class BomberTargetDraggerTests
     }
 
     [Fact]
-    public void A_marker_not_of_the_player_never_moves_nor_hides_the_hint()
+    public void AMarkerNotOfThePlayerNeverMovesNorHidesTheHint()
     {
         var rig = Start(Vector3.Zero, tutorial: true, centre: new Vector3(1, 0, 0), isPlayer: false);
         var input = rig.Host.Input;
@@ -127,7 +127,7 @@ public sealed class BomberTargetDraggerTests
     [InlineData(3f, -3f, 2f)]
     [InlineData(3f, 3f, 3f)]
     [InlineData(2f, 3f, 2f)]
-    public void Tutorial_mode_refuses_moves_away_from_a_far_centre(float startX, float pixels, float expectedX)
+    public void TutorialModeRefusesMovesAwayFromAFarCentre(float startX, float pixels, float expectedX)
     {
         var rig = Start(new Vector3(startX, 0, 0), tutorial: true, centre: Vector3.Zero);
         var input = rig.Host.Input;
@@ -143,7 +143,7 @@ public sealed class BomberTargetDraggerTests
     }
 
     [Fact]
-    public void Releasing_in_tutorial_mode_hides_the_hint_for_good()
+    public void ReleasingInTutorialModeHidesTheHintForGood()
     {
         var rig = Start(new Vector3(1, 0, 0), tutorial: true, centre: Vector3.Zero);
         var input = rig.Host.Input;
@@ -161,7 +161,7 @@ public sealed class BomberTargetDraggerTests
     [InlineData(0.6f, 0.5f, false)]
     [InlineData(0f, 1.01f, true)]
     [InlineData(3f, 4f, true)]
-    public void Check_snaps_a_marker_farther_than_one_unit_onto_the_centre(float dx, float dy, bool snaps)
+    public void CheckSnapsAMarkerFartherThanOneUnitOntoTheCentre(float dx, float dy, bool snaps)
     {
         var centre = new Vector3(5, 0.5f, 7);
         var from = centre + new Vector3(dx, dy, 0);
@@ -173,7 +173,7 @@ public sealed class BomberTargetDraggerTests
     }
 
     [Fact]
-    public void Check_does_nothing_outside_tutorial_mode()
+    public void CheckDoesNothingOutsideTutorialMode()
     {
         var rig = Start(new Vector3(9, 0, 0), centre: Vector3.Zero);
         rig.Dragger.Check();

@@ -17,7 +17,7 @@ public sealed class LaunchBallisticsTests
     [InlineData(0f, 5f, 12f, 8f, 1.5202f, 0f, 16.9706f, 7.8939f)]
     // target 3 down, 6 along X, apex 1.6
     [InlineData(6f, -3f, 0f, 1.6f, 1.1366f, 5.2791f, 7.5895f, 0f)]
-    public void Launch_data_matches_the_worked_examples(float px, float py, float pz, float apex,
+    public void LaunchDataMatchesTheWorkedExamples(float px, float py, float pz, float apex,
         float time, float vx, float vy, float vz)
     {
         var rig = CannonRig.Start(new Vector3(1, 2, 3), new Vector3(1 + px, 2 + py, 3 + pz), c => c.h = apex);
@@ -33,7 +33,7 @@ public sealed class LaunchBallisticsTests
     }
 
     [Fact]
-    public void Climb_and_fall_times_split_as_in_the_examples()
+    public void ClimbAndFallTimesSplitAsInTheExamples()
     {
         // 5 up and 12 away: 0.94 s up to the apex at 8, 0.58 s down to the target; the apex is reached when vy hits 0
         var data = BomberController.SolveArc(Vector3.Zero, new Vector3(0, 5, 12), 8, -18);
@@ -45,7 +45,7 @@ public sealed class LaunchBallisticsTests
     [Theory]
     [InlineData(4f)]
     [InlineData(-4f)]
-    public void A_target_straight_above_or_below_has_no_horizontal_speed(float dy)
+    public void ATargetStraightAboveOrBelowHasNoHorizontalSpeed(float dy)
     {
         var data = BomberController.SolveArc(new Vector3(2, 1, 2), new Vector3(2, 1 + dy, 2), MathF.Max(1.6f * dy, 1.6f), -18);
         Assert.Equal(0f, data.initialVelocity.X);
@@ -59,7 +59,7 @@ public sealed class LaunchBallisticsTests
     [InlineData(6f, 6f)]
     [InlineData(0f, 0f)]
     [InlineData(2f, float.NaN)]
-    public void An_apex_that_does_not_clear_the_target_is_raised_so_the_shot_still_lands(float dy, float apex)
+    public void AnApexThatDoesNotClearTheTargetIsRaisedSoTheShotStillLands(float dy, float apex)
     {
         var s = new Vector3(0, 1, 0);
         var p = new Vector3(3, 1 + dy, 4);
@@ -79,7 +79,7 @@ public sealed class LaunchBallisticsTests
     [InlineData(0f)]
     [InlineData(9.81f)]
     [InlineData(float.NaN)]
-    public void A_cannon_whose_gravity_does_not_pull_down_is_corrected_at_creation(float gravity)
+    public void ACannonWhoseGravityDoesNotPullDownIsCorrectedAtCreation(float gravity)
     {
         var rig = CannonRig.Start(Vector3.Zero, new Vector3(10, 0, 0), c => { c.gravity = gravity; c.h = 1.6f; });
 
@@ -89,7 +89,7 @@ public sealed class LaunchBallisticsTests
     }
 
     [Fact]
-    public void A_gravity_made_positive_after_creation_still_gives_a_finite_shot()
+    public void AGravityMadePositiveAfterCreationStillGivesAFiniteShot()
     {
         var rig = CannonRig.Start(Vector3.Zero, new Vector3(10, 0, 0), c => c.h = 1.6f);
         rig.Cannon.gravity = 5;
@@ -101,7 +101,7 @@ public sealed class LaunchBallisticsTests
     }
 
     [Fact]
-    public void Preview_has_31_points_from_the_muzzle_sampled_one_step_late()
+    public void PreviewHas31PointsFromTheMuzzleSampledOneStepLate()
     {
         var rig = CannonRig.Start(Vector3.Zero, new Vector3(10, 0, 0), c => c.h = 1.6f);
 

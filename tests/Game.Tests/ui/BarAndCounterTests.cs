@@ -40,7 +40,7 @@ public class BarAndCounterTests
     [InlineData(0, 5, 0f)]
     [InlineData(5, 0, 1f)]
     [InlineData(1, 3, 0.25f)]
-    public void The_fill_is_the_players_share_of_twice_the_laid_out_width(int player, int enemy, float share)
+    public void TheFillIsThePlayersShareOfTwiceTheLaidOutWidth(int player, int enemy, float share)
     {
         var (rig, fill) = StartBar(player, enemy);
         rig.Host.Run(3);
@@ -50,7 +50,7 @@ public class BarAndCounterTests
     }
 
     [Fact]
-    public void The_fill_is_refreshed_every_second_frame()
+    public void TheFillIsRefreshedEverySecondFrame()
     {
         var updated = new List<int>();
         var changed = new List<int>();
@@ -74,7 +74,7 @@ public class BarAndCounterTests
     [InlineData(59.6f, "FPS :60")]
     [InlineData(30f, "FPS :30")]
     [InlineData(29.49f, "FPS :29")]
-    public void The_rate_is_rounded_to_whole_frames_halves_to_even(float count, string label) =>
+    public void TheRateIsRoundedToWholeFramesHalvesToEven(float count, string label) =>
         Assert.Equal(label, FPSCounter_2.FpsLabel(count));
 
     private static (HeadlessHost Host, Text Label) StartCounter(double frame)
@@ -95,7 +95,7 @@ public class BarAndCounterTests
     [Theory]
     [InlineData(1.0 / 30, "FPS :30")]
     [InlineData(0.4, "FPS :2")]
-    public void The_label_shows_the_rate_of_a_single_frame(double frame, string expected)
+    public void TheLabelShowsTheRateOfASingleFrame(double frame, string expected)
     {
         var (host, label) = StartCounter(frame);
         Assert.Equal("", label.Value);
@@ -104,7 +104,7 @@ public class BarAndCounterTests
     }
 
     [Fact]
-    public void The_label_follows_the_rate_about_every_0_6_s()
+    public void TheLabelFollowsTheRateAboutEvery0_6S()
     {
         var (host, label) = StartCounter(1.0 / 30);
         host.RunSeconds(0.2);
@@ -115,7 +115,7 @@ public class BarAndCounterTests
     }
 
     [Fact]
-    public void Away_from_normal_speed_the_label_reads_Pause_rewritten_every_half_scaled_second()
+    public void AwayFromNormalSpeedTheLabelReadsPauseRewrittenEveryHalfScaledSecond()
     {
         var (host, label) = StartCounter(1.0 / 30);
         host.RunSeconds(0.2);

@@ -27,7 +27,7 @@ public class EndScreenTests
     [InlineData(9, "09")]
     [InlineData(10, "10")]
     [InlineData(12, "12")]
-    public void The_corner_label_shows_the_level_number_with_two_digits_at_least(int levelShow, string shown)
+    public void TheCornerLabelShowsTheLevelNumberWithTwoDigitsAtLeast(int levelShow, string shown)
     {
         var rig = Start(1, levelShow);
         rig.Host.Step();
@@ -88,7 +88,7 @@ public class EndScreenTests
         Assert.True(actual >= expected - MatchRig.Frame - 1e-3f && actual <= expected + 2 * MatchRig.Frame + 1e-3f, $"{what} at {actual:0.000} s, expected {expected:0.000} s");
 
     [Fact]
-    public void After_a_win_the_reveal_follows_its_timeline()
+    public void AfterAWinTheRevealFollowsItsTimeline()
     {
         var rig = Start(12, levelShow: 2);
         rig.Host.Step();
@@ -122,7 +122,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void After_a_loss_only_the_lose_title_and_its_button_show()
+    public void AfterALossOnlyTheLoseTitleAndItsButtonShow()
     {
         var rig = Start(3);
         rig.Host.Step();
@@ -139,7 +139,7 @@ public class EndScreenTests
     [InlineData(5, 2)]
     [InlineData(9, 2)]
     [InlineData(10, 3)]
-    public void Stars_follow_the_player_balls_left(int balls, int stars)
+    public void StarsFollowThePlayerBallsLeft(int balls, int stars)
     {
         var rig = Start(balls);
         rig.Host.Step();
@@ -151,7 +151,7 @@ public class EndScreenTests
     [Theory]
     [InlineData(1.85f, 3)]
     [InlineData(1.95f, 1)]
-    public void Stars_count_the_balls_1_9_s_after_the_screen_opens(float changeAt, int stars)
+    public void StarsCountTheBalls1_9SAfterTheScreenOpens(float changeAt, int stars)
     {
         var rig = Start(4);
         rig.Host.Step();
@@ -166,7 +166,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void The_continue_button_answers_only_once_its_fade_is_over_and_loads_the_stored_level()
+    public void TheContinueButtonAnswersOnlyOnceItsFadeIsOverAndLoadsTheStoredLevel()
     {
         var rig = Start(3, levelScenes: 3, level: 1);
         var button = rig.Ui!.Buttons[0].SceneObject.AddComponent<Button>();
@@ -185,7 +185,7 @@ public class EndScreenTests
     }
 
     [Fact]
-    public void The_replay_button_reloads_the_scene_as_it_was_and_reports_nothing()
+    public void TheReplayButtonReloadsTheSceneAsItWasAndReportsNothing()
     {
         var rig = Start(3, levelShow: 6, levelScenes: 3, level: 1);
         var replay = rig.Ui!.Buttons[1].SceneObject.AddComponent<Restart>();

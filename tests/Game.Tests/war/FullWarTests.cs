@@ -11,7 +11,7 @@ public class FullWarTests
     [InlineData(6, 4, 2)]
     [InlineData(3, 3, 3)]
     [InlineData(1, 5, 4)]
-    public void A_war_between_two_crowds_is_fought_to_a_result(int perPlayerGround, int enemies, int seed)
+    public void AWarBetweenTwoCrowdsIsFoughtToAResult(int perPlayerGround, int enemies, int seed)
     {
         var rig = MatchRig.Start(
         [

@@ -38,7 +38,7 @@ public class GameEndedTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void The_result_is_logged_reported_vibrated_and_stored_before_the_end_screen_opens(bool win, bool haptic)
+    public void TheResultIsLoggedReportedVibratedAndStoredBeforeTheEndScreenOpens(bool win, bool haptic)
     {
         var rig = Start(level: 4, levelShow: 5, haptic);
         var probe = new OrderProbe(rig.Analytics);
@@ -74,7 +74,7 @@ public class GameEndedTests
     }
 
     [Fact]
-    public void Restart_reloads_the_stored_level_and_reports_it_and_after_a_win_loads_the_next()
+    public void RestartReloadsTheStoredLevelAndReportsItAndAfterAWinLoadsTheNext()
     {
         var rig = Start(level: 1, levelShow: 5, levelScenes: 3, startIndex: 2);
         rig.Host.Step();

@@ -19,7 +19,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Conversion_completes_within_the_call_and_gives_each_side_its_soldier_kit()
+    public void ConversionCompletesWithinTheCallAndGivesEachSideItsSoldierKit()
     {
         var rig = StartIdle(
             new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(12, new Vector3(-10, 0, 0))),
@@ -69,7 +69,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Balls_hop_to_0_375_and_spin_to_a_whole_heading_within_0_2_to_0_3_s()
+    public void BallsHopTo0_375AndSpinToAWholeHeadingWithin0_2To0_3S()
     {
         // No enemy anywhere: the soldiers stand still, so nothing but the hop and spin moves them.
         var rig = StartIdle(new GroundSetup(true, Vector3.Zero, GroundSetup.Row(8, new Vector3(-4, 0, 0))));
@@ -94,7 +94,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void An_empty_ground_completes_at_once_and_its_routines_end_at_their_first_step()
+    public void AnEmptyGroundCompletesAtOnceAndItsRoutinesEndAtTheirFirstStep()
     {
         var rig = StartIdle(new GroundSetup(true, Vector3.Zero), new GroundSetup(false, new Vector3(5, 0, 0), new Vector3(5, 0, 0)));
         int routines = rig.Host.Engine.Routines.Count;
@@ -109,7 +109,7 @@ public class SoldierTests
     [InlineData(0.8f)]
     [InlineData(2.5f)]
     [InlineData(6f)]
-    public void Soldiers_run_at_exactly_maxVelocity_towards_the_nearest_enemy_ball_facing_it(float maxVelocity)
+    public void SoldiersRunAtExactlyMaxVelocityTowardsTheNearestEnemyBallFacingIt(float maxVelocity)
     {
         var rig = StartIdle(
             new GroundSetup(true, new Vector3(-3, 0, 0), new Vector3(-3, 0, 0), new Vector3(2.6f, 0, 3.8f)) { MaxVelocity = maxVelocity },
@@ -130,7 +130,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void When_the_last_enemy_ball_goes_every_soldier_stops_for_good_in_the_next_step()
+    public void WhenTheLastEnemyBallGoesEverySoldierStopsForGoodInTheNextStep()
     {
         var rig = StartIdle(
             new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(4, new Vector3(-8, 0, 0))),
@@ -159,7 +159,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Punches_consider_one_soldier_per_frame_and_stop_once_no_enemy_is_left()
+    public void PunchesConsiderOneSoldierPerFrameAndStopOnceNoEnemyIsLeft()
     {
         var rig = StartIdle(
             new GroundSetup(true, new Vector3(-5, 0, 0), GroundSetup.Row(6, new Vector3(-8, 0, 0))),
@@ -187,7 +187,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Dance_fires_on_every_soldier_and_on_a_wiped_ground_does_nothing()
+    public void DanceFiresOnEverySoldierAndOnAWipedGroundDoesNothing()
     {
         var rig = StartIdle(
             new GroundSetup(true, Vector3.Zero, GroundSetup.Row(3, Vector3.Zero)),

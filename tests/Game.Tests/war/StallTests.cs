@@ -17,7 +17,7 @@ public class StallTests
     private static GroundSetup Enemy(float z) => new(false, new Vector3(6, 0, z), GroundSetup.Row(2, new Vector3(5, 0, z)));
 
     [Fact]
-    public void Key_F_with_a_ground_still_unclaimed_reaches_the_result()
+    public void KeyFWithAGroundStillUnclaimedReachesTheResult()
     {
         var rig = MatchRig.Start([Player(0), new GroundSetup(false, new Vector3(0, 0, 20)) { Claimed = false }, Enemy(8)]);
         rig.Host.Run(5);
@@ -40,7 +40,7 @@ public class StallTests
     }
 
     [Fact]
-    public void A_ground_claimed_with_nothing_to_clone_does_not_hold_the_war_up()
+    public void AGroundClaimedWithNothingToCloneDoesNotHoldTheWarUp()
     {
         var rig = MatchRig.Start([Player(0), new GroundSetup(true, new Vector3(0, 0, 20)), Enemy(8)]);
         rig.Host.Step();
@@ -52,7 +52,7 @@ public class StallTests
     }
 
     [Fact]
-    public void With_no_ball_on_either_side_the_fight_is_over_at_once_and_the_player_wins()
+    public void WithNoBallOnEitherSideTheFightIsOverAtOnceAndThePlayerWins()
     {
         var rig = MatchRig.Start(
             [new GroundSetup(true, new Vector3(-6, 0, 0)), new GroundSetup(false, new Vector3(6, 0, 0))],
@@ -65,7 +65,7 @@ public class StallTests
     }
 
     [Fact]
-    public void A_level_without_grounds_goes_to_war_at_once_and_ends()
+    public void ALevelWithoutGroundsGoesToWarAtOnceAndEnds()
     {
         var rig = MatchRig.Start([]);
         rig.Host.Step();

@@ -22,7 +22,7 @@ public class WarPhaseTests
         || Enumerable.Range(0, rig.Grounds.Count).SelectMany(rig.AllBalls).Any(b => MatchRig.AnimatorOf(b).TriggerCount("dance") > 0);
 
     [Fact]
-    public void Grounds_turn_one_per_frame_after_readiness_then_the_wall_drops_and_the_soldiers_may_run()
+    public void GroundsTurnOnePerFrameAfterReadinessThenTheWallDropsAndTheSoldiersMayRun()
     {
         var rig = MatchRig.Start(ThreeGrounds());
         var tweens = rig.Host.Engine.Tweens;
@@ -53,7 +53,7 @@ public class WarPhaseTests
     }
 
     [Fact]
-    public void The_wall_drop_follows_the_physics_step_not_the_frame()
+    public void TheWallDropFollowsThePhysicsStepNotTheFrame()
     {
         var rig = MatchRig.Start(ThreeGrounds());
         var wall = rig.Wall!.Transform;
@@ -84,7 +84,7 @@ public class WarPhaseTests
     }
 
     [Fact]
-    public void The_end_test_runs_every_second_frame()
+    public void TheEndTestRunsEverySecondFrame()
     {
         var noticed = new List<int>();
         var removed = new List<int>();
@@ -102,7 +102,7 @@ public class WarPhaseTests
     }
 
     [Fact]
-    public void A_win_shows_the_victory_effect_declares_1_5_s_later_and_stops_the_effect_0_5_s_after()
+    public void AWinShowsTheVictoryEffectDeclares1_5SLaterAndStopsTheEffect0_5SAfter()
     {
         var (_, noticed, rig) = EndAfter(0, r => r.Wipe(2));
         var victory = rig.Victory!;
@@ -123,7 +123,7 @@ public class WarPhaseTests
     }
 
     [Fact]
-    public void A_loss_is_declared_false_and_never_shows_the_victory_effect()
+    public void ALossIsDeclaredFalseAndNeverShowsTheVictoryEffect()
     {
         var (_, _, rig) = EndAfter(0, r =>
         {
@@ -138,7 +138,7 @@ public class WarPhaseTests
     }
 
     [Fact]
-    public void Both_sides_emptied_between_two_tests_is_a_win()
+    public void BothSidesEmptiedBetweenTwoTestsIsAWin()
     {
         var (_, _, rig) = EndAfter(0, r =>
         {
@@ -151,7 +151,7 @@ public class WarPhaseTests
     }
 
     [Fact]
-    public void The_war_phase_stops_when_the_controller_goes()
+    public void TheWarPhaseStopsWhenTheControllerGoes()
     {
         var rig = MatchRig.Start(ThreeGrounds());
         rig.RunUntil(() => GameController.canRunForWar, 400, "the wall to drop");

@@ -68,7 +68,7 @@ public class BrokenContentTests
     // paths that try to leave the content folder
     [InlineData("escaping-asset", "Level", "AllValues.material", "may not use \".\" or \"..\"")]
     [InlineData("absolute-asset", "Level", "AllValues.template", "is an absolute path")]
-    public void A_broken_scene_file_gives_one_message_that_names_the_fault(string file, string? objectPath, string? member, string detail)
+    public void ABrokenSceneFileGivesOneMessageThatNamesTheFault(string file, string? objectPath, string? member, string detail)
     {
         var ex = Assert.Throws<ContentException>(() => _library.LoadSceneObjects($"scenes/{file}.json"));
 
@@ -112,7 +112,7 @@ public class BrokenContentTests
     }
 
     [Fact]
-    public void The_message_reads_file_object_member_then_the_fault()
+    public void TheMessageReadsFileObjectMemberThenTheFault()
     {
         var ex = Assert.Throws<ContentException>(() => _library.LoadSceneObjects("scenes/wrong-type.json"));
 
@@ -120,7 +120,7 @@ public class BrokenContentTests
     }
 
     [Fact]
-    public void A_broken_prefab_asked_for_directly_names_its_own_file()
+    public void ABrokenPrefabAskedForDirectlyNamesItsOwnFile()
     {
         var ex = Assert.Throws<ContentException>(() => _library.LoadPrefab("prefabs/bad"));
         Assert.Equal("broken/prefabs/bad.json: Bad: Rigidbody.Mass: expected a number, got true", ex.Message);
@@ -130,7 +130,7 @@ public class BrokenContentTests
     }
 
     [Fact]
-    public void A_failed_prefab_is_not_kept_and_does_not_spoil_later_loads()
+    public void AFailedPrefabIsNotKeptAndDoesNotSpoilLaterLoads()
     {
         Assert.Throws<ContentException>(() => _library.LoadSceneObjects("scenes/broken-prefab.json"));
         Assert.Throws<ContentException>(() => _library.LoadPrefab("prefabs/loop-a"));
@@ -141,7 +141,7 @@ public class BrokenContentTests
     }
 
     [Fact]
-    public void The_validator_reports_every_broken_file_and_nothing_else()
+    public void TheValidatorReportsEveryBrokenFileAndNothingElse()
     {
         var problems = ContentValidator.Validate(_library);
 
@@ -157,7 +157,7 @@ public class BrokenContentTests
     }
 
     [Fact]
-    public void The_validator_finds_nothing_in_clean_content()
+    public void TheValidatorFindsNothingInCleanContent()
     {
         Assert.Empty(ContentValidator.Validate(ContentFixtures.Library(ContentFixtures.Good)));
     }

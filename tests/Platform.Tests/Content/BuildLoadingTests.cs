@@ -4,7 +4,7 @@ namespace CannonClash.Platform.Tests.Content;
 public class BuildLoadingTests
 {
     [Fact]
-    public void The_build_lists_file_scenes_in_order_and_the_engine_loads_them()
+    public void TheBuildListsFileScenesInOrderAndTheEngineLoadsThem()
     {
         var build = ContentLibrary.LoadBuild(ContentFixtures.Good, typeof(BuildLoadingTests).Assembly);
         Assert.Equal(["start", "level"], build.Select(s => s.Name));
@@ -26,7 +26,7 @@ public class BuildLoadingTests
     }
 
     [Fact]
-    public void A_broken_scene_is_refused_before_the_running_scene_is_touched()
+    public void ABrokenSceneIsRefusedBeforeTheRunningSceneIsTouched()
     {
         var good = ContentFixtures.Library(ContentFixtures.Good);
         var broken = ContentFixtures.Library(ContentFixtures.Broken);
@@ -47,7 +47,7 @@ public class BuildLoadingTests
     }
 
     [Fact]
-    public void Each_load_of_a_scene_is_fresh_and_shares_the_prefab_templates()
+    public void EachLoadOfASceneIsFreshAndSharesThePrefabTemplates()
     {
         var library = ContentFixtures.Library(ContentFixtures.Good);
         var host = new HeadlessHost(build: library.LoadBuild()).Start(1);

@@ -26,7 +26,7 @@ public sealed class ContentPathTests : IDisposable
     private ContentLibrary Library() => ContentFixtures.Library(Content);
 
     [Fact]
-    public void A_link_to_a_file_outside_the_folder_is_refused()
+    public void ALinkToAFileOutsideTheFolderIsRefused()
     {
         File.CreateSymbolicLink(Path.Combine(Content, "prefabs/leak.json"), Path.Combine(_temp, "outside/secret.json"));
 
@@ -35,7 +35,7 @@ public sealed class ContentPathTests : IDisposable
     }
 
     [Fact]
-    public void A_linked_folder_outside_is_refused_too()
+    public void ALinkedFolderOutsideIsRefusedToo()
     {
         Directory.CreateSymbolicLink(Path.Combine(Content, "prefabs/shared"), Path.Combine(_temp, "outside"));
         Write("content/scenes/uses-link.json", "{ \"objects\": [ { \"prefab\": \"prefabs/shared/secret\" } ] }");
@@ -46,7 +46,7 @@ public sealed class ContentPathTests : IDisposable
     }
 
     [Fact]
-    public void Links_that_stay_inside_the_folder_are_followed()
+    public void LinksThatStayInsideTheFolderAreFollowed()
     {
         File.CreateSymbolicLink(Path.Combine(Content, "prefabs/alias.json"), "inside.json");
         Directory.CreateSymbolicLink(Path.Combine(_temp, "content-link"), Content);
@@ -67,7 +67,7 @@ public sealed class ContentPathTests : IDisposable
     [InlineData("{ \"scenes\": [] }", "scenes", "expected a non-empty array")]
     [InlineData("{ \"levels\": [] }", "levels", "unknown key")]
     [InlineData("{ }", "scenes", "missing")]
-    public void A_bad_build_list_names_the_entry(string build, string member, string detail)
+    public void ABadBuildListNamesTheEntry(string build, string member, string detail)
     {
         Write("content/build.json", build);
 
@@ -78,7 +78,7 @@ public sealed class ContentPathTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_or_is_missing_is_named()
+    public void AFileThatCannotBeReadOrIsMissingIsNamed()
     {
         Directory.CreateDirectory(Path.Combine(Content, "scenes/folder.json"));
 
@@ -90,7 +90,7 @@ public sealed class ContentPathTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_build_list_is_reported_by_the_validator()
+    public void AMissingBuildListIsReportedByTheValidator()
     {
         var problems = ContentValidator.Validate(Library());
 

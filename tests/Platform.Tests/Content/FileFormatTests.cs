@@ -20,7 +20,7 @@ public sealed class FileFormatTests : IDisposable
     private ContentLibrary Library() => ContentFixtures.Library(_content);
 
     [Fact]
-    public void A_byte_order_mark_and_escaped_keys_are_read_like_plain_text()
+    public void AByteOrderMarkAndEscapedKeysAreReadLikePlainText()
     {
         Write("scenes/a.json", """
             { "objects": [ { "n\u0061me": "G", "components": [ { "type": "FixtureGround", "\u0061lan": 4, "isPlayer": true } ] } ] }
@@ -33,7 +33,7 @@ public sealed class FileFormatTests : IDisposable
     }
 
     [Fact]
-    public void The_nth_entry_of_a_type_overrides_the_nth_component_of_that_type_and_later_ones_are_added()
+    public void TheNthEntryOfATypeOverridesTheNthComponentOfThatTypeAndLaterOnesAreAdded()
     {
         Write("prefabs/box.json", """
             { "name": "Box", "components": [
@@ -63,7 +63,7 @@ public sealed class FileFormatTests : IDisposable
     }
 
     [Fact]
-    public void An_override_path_is_taken_as_the_prefab_names_it_before_any_renaming()
+    public void AnOverridePathIsTakenAsThePrefabNamesItBeforeAnyRenaming()
     {
         Write("prefabs/arm.json", """
             { "name": "Arm", "children": [ { "name": "Upper", "children": [ { "name": "Hand" } ] } ] }
@@ -82,7 +82,7 @@ public sealed class FileFormatTests : IDisposable
     }
 
     [Fact]
-    public void Asset_kinds_and_value_types_can_be_added()
+    public void AssetKindsAndValueTypesCanBeAdded()
     {
         Write("materials/red.json", "{ \"Color\": \"#FF0000\" }");
         Write("tunings/fast.json", "{ \"gain\": 2.5, \"material\": { \"asset\": \"materials/red\" }, \"note\": \"quick\" }");
@@ -116,7 +116,7 @@ public sealed class FileFormatTests : IDisposable
     }
 
     [Fact]
-    public void The_validator_reports_a_file_that_links_out_of_the_folder()
+    public void TheValidatorReportsAFileThatLinksOutOfTheFolder()
     {
         var outside = Directory.CreateTempSubdirectory("content-outside-").FullName;
         try

@@ -11,7 +11,7 @@ public class ObjectCopierTests
         Enumerable.Range(0, obj.Transform.ChildCount).Select(i => obj.Transform.GetChild(i).SceneObject).Single(c => c.Name == name);
 
     [Fact]
-    public void References_inside_the_copied_tree_point_to_the_copies_and_those_outside_stay()
+    public void ReferencesInsideTheCopiedTreePointToTheCopiesAndThoseOutsideStay()
     {
         var template = _library.LoadPrefab("prefabs/cannon");
         var copy = ObjectCopier.Copy(template);
@@ -34,7 +34,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void Lists_and_arrays_are_copied_with_their_elements_remapped()
+    public void ListsAndArraysAreCopiedWithTheirElementsRemapped()
     {
         var template = _library.LoadPrefab("prefabs/ball");
         var copy = ObjectCopier.Copy(template);
@@ -54,7 +54,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void References_inside_structs_are_remapped_too()
+    public void ReferencesInsideStructsAreRemappedToo()
     {
         var template = _library.LoadPrefab("prefabs/ball");
         var copy = ObjectCopier.Copy(template);
@@ -71,7 +71,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void A_copy_keeps_names_tags_flags_poses_members_and_component_order()
+    public void ACopyKeepsNamesTagsFlagsPosesMembersAndComponentOrder()
     {
         var template = _library.LoadSceneObjects("scenes/level.json")[0];
         var copy = ObjectCopier.Copy(template);
@@ -96,7 +96,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void Runtime_state_is_not_copied()
+    public void RuntimeStateIsNotCopied()
     {
         var template = _library.LoadPrefab("prefabs/ball");
         var source = ObjectCopier.Copy(template);
@@ -106,7 +106,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void An_instantiated_copy_wakes_when_active_and_the_template_never_does()
+    public void AnInstantiatedCopyWakesWhenActiveAndTheTemplateNeverDoes()
     {
         var host = new HeadlessHost().StartWith(_ => { });
         var template = _library.LoadPrefab("prefabs/cannon");
@@ -123,7 +123,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void An_inactive_part_of_a_copy_wakes_on_its_first_activation()
+    public void AnInactivePartOfACopyWakesOnItsFirstActivation()
     {
         var host = new HeadlessHost().StartWith(_ => { });
         var level = _library.LoadSceneObjects("scenes/level.json")[0];
@@ -140,7 +140,7 @@ public class ObjectCopierTests
     }
 
     [Fact]
-    public void A_pool_fills_itself_from_a_prefab_named_in_the_scene()
+    public void APoolFillsItselfFromAPrefabNamedInTheScene()
     {
         var library = _library;
         var host = new HeadlessHost(build: [new FileScene(library, "scenes/level.json")]).Start();

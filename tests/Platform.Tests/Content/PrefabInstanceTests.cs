@@ -16,7 +16,7 @@ public class PrefabInstanceTests
     }
 
     [Fact]
-    public void A_prefab_loads_as_a_detached_template_with_its_own_references_resolved()
+    public void APrefabLoadsAsADetachedTemplateWithItsOwnReferencesResolved()
     {
         var ball = _library.LoadPrefab("prefabs/ball");
 
@@ -35,7 +35,7 @@ public class PrefabInstanceTests
     }
 
     [Fact]
-    public void An_instance_takes_the_overrides_of_its_node()
+    public void AnInstanceTakesTheOverridesOfItsNode()
     {
         var (player, _) = Cannons();
 
@@ -51,7 +51,7 @@ public class PrefabInstanceTests
     }
 
     [Fact]
-    public void Overrides_reach_objects_inside_the_instance_by_path()
+    public void OverridesReachObjectsInsideTheInstanceByPath()
     {
         var (player, enemy) = Cannons();
 
@@ -75,7 +75,7 @@ public class PrefabInstanceTests
     }
 
     [Fact]
-    public void References_inside_an_instance_point_into_that_instance()
+    public void ReferencesInsideAnInstancePointIntoThatInstance()
     {
         var (player, enemy) = Cannons();
         var template = _library.LoadPrefab("prefabs/cannon").GetComponent<FixtureCannon>()!;
@@ -94,7 +94,7 @@ public class PrefabInstanceTests
     }
 
     [Fact]
-    public void Prefabs_nest_and_vary()
+    public void PrefabsNestAndVary()
     {
         var cannon = _library.LoadPrefab("prefabs/cannon");
         var spare = Child(cannon, "Spare Ball");

@@ -16,7 +16,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Objects_get_their_names_tags_layers_flags_and_local_pose()
+    public void ObjectsGetTheirNamesTagsLayersFlagsAndLocalPose()
     {
         var roots = _library.LoadSceneObjects("scenes/level.json");
 
@@ -39,7 +39,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Components_come_in_file_order_with_their_enabled_flags()
+    public void ComponentsComeInFileOrderWithTheirEnabledFlags()
     {
         var g1 = At(_library.LoadSceneObjects("scenes/level.json"), "Level/Grounds/G1");
 
@@ -56,7 +56,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Every_kind_of_plain_value_is_read()
+    public void EveryKindOfPlainValueIsRead()
     {
         var v = At(_library.LoadSceneObjects("scenes/level.json"), "Level/Values").GetComponent<AllValues>()!;
 
@@ -86,7 +86,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void References_name_objects_transforms_and_components_by_path()
+    public void ReferencesNameObjectsTransformsAndComponentsByPath()
     {
         var roots = _library.LoadSceneObjects("scenes/level.json");
         var v = At(roots, "Level/Values").GetComponent<AllValues>()!;
@@ -105,7 +105,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Assets_are_named_and_shared()
+    public void AssetsAreNamedAndShared()
     {
         var v = At(_library.LoadSceneObjects("scenes/level.json"), "Level/Values").GetComponent<AllValues>()!;
 
@@ -132,7 +132,7 @@ public class SceneLoadingTests
     }
 
     [Fact]
-    public void Every_load_of_a_scene_file_builds_new_objects()
+    public void EveryLoadOfASceneFileBuildsNewObjects()
     {
         var first = _library.LoadSceneObjects("scenes/level.json");
         var second = _library.LoadSceneObjects("scenes/level.json");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static CannonClash.Platform.Tests.Approx;
+using static CannonClash.Platform.Tests.Fixtures.Approx;
 
 namespace CannonClash.Platform.Tests.Core;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using static CannonClash.Platform.Tests.Approx;
+using static CannonClash.Platform.Tests.Fixtures.Approx;
 
 namespace CannonClash.Platform.Tests.Core;
 

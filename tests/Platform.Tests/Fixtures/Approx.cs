@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Fixtures;
 
 /// <summary>Tolerant comparisons of our math types.</summary>
 public static class Approx

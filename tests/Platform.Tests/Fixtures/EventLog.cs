@@ -1,4 +1,4 @@
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Fixtures;
 
 /// <summary>An ordered record of what happened, shared by the probes of one test.</summary>
 public sealed class EventLog

@@ -1,4 +1,4 @@
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Fixtures;
 
 /// <summary>
 /// A component that writes every lifecycle call into <see cref="Events"/> as "Label.Hook", and runs the optional

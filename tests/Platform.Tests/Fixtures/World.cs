@@ -1,4 +1,4 @@
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Fixtures;
 
 /// <summary>Builds small running scenes in code for unit tests.</summary>
 public static class World

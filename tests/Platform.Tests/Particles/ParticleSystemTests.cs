@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Particles;
 
 /// <summary>Particle effects: bursts, rate, lifetimes, stopping, playing on activation, and how particles move.</summary>
 public class ParticleSystemTests
@@ -23,7 +23,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_one_shot_burst_lives_its_lifetime_and_then_the_effect_is_over()
+    public void AOneShotBurstLivesItsLifetimeAndThenTheEffectIsOver()
     {
         var ps = Burst(40, lifetime: 0.5f);
         new SceneObject("Effect").AddComponent(ps);
@@ -42,7 +42,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_looping_effect_bursts_again_every_cycle()
+    public void ALoopingEffectBurstsAgainEveryCycle()
     {
         var ps = Burst(10, lifetime: 5f, looping: true, duration: 0.5f);
         new SceneObject("Effect").AddComponent(ps);
@@ -53,7 +53,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void The_rate_emits_that_many_particles_per_second_up_to_the_maximum()
+    public void TheRateEmitsThatManyParticlesPerSecondUpToTheMaximum()
     {
         var ps = new ParticleSystem { RateOverTime = 30, StartLifetime = new Vector2(10, 10), Duration = 10, PlayOnAwake = false };
         new SceneObject("Effect").AddComponent(ps);
@@ -66,7 +66,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stop_ends_emission_but_live_particles_finish_their_lives_children_too()
+    public void StopEndsEmissionButLiveParticlesFinishTheirLivesChildrenToo()
     {
         var parent = new SceneObject("Victory");
         var child = new SceneObject("Sparks");
@@ -94,7 +94,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void An_effect_plays_when_activated_and_is_cleared_when_deactivated()
+    public void AnEffectPlaysWhenActivatedAndIsClearedWhenDeactivated()
     {
         ParticleSystem? onActivation = null, manual = null;
         var host = World.Start(scene =>
@@ -124,7 +124,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Particles_fly_from_the_object_fall_with_gravity_and_fade_and_shrink()
+    public void ParticlesFlyFromTheObjectFallWithGravityAndFadeAndShrink()
     {
         var obj = new SceneObject("Effect");
         obj.Transform.Position = new Vector3(3, 2, 1);
@@ -154,7 +154,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Birth_colours_are_blends_of_the_two_start_colours()
+    public void BirthColoursAreBlendsOfTheTwoStartColours()
     {
         var ps = Burst(200);
         ps.StartColor = new Color(1, 0, 0);

@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class BodyMotionTests
 {
     [Fact]
-    public void Velocity_writes_apply_at_once_and_reads_return_what_the_simulation_has()
+    public void VelocityWritesApplyAtOnceAndReadsReturnWhatTheSimulationHas()
     {
         var ps = PhysicsScene.Start();
         ps.Physics.Gravity = Vector3.Zero;
@@ -18,7 +18,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Gravity_can_be_changed_between_steps_and_applies_from_the_next_one()
+    public void GravityCanBeChangedBetweenStepsAndAppliesFromTheNextOne()
     {
         var ps = PhysicsScene.Start();
         Assert.Equal(PhysicsWorld.DefaultGravity, ps.Physics.Gravity);
@@ -33,7 +33,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Becoming_kinematic_stops_a_body_and_becoming_dynamic_lets_it_fall_again()
+    public void BecomingKinematicStopsABodyAndBecomingDynamicLetsItFallAgain()
     {
         var ps = PhysicsScene.Start();
         var ball = ps.Ball(new Vector3(0, 10, 0));
@@ -56,7 +56,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Kinematic_bodies_report_no_contacts_with_static_or_kinematic_colliders_but_do_with_dynamic_ones()
+    public void KinematicBodiesReportNoContactsWithStaticOrKinematicCollidersButDoWithDynamicOnes()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -76,7 +76,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void A_static_wall_lowered_by_a_physics_step_tween_stops_a_rolling_ball()
+    public void AStaticWallLoweredByAPhysicsStepTweenStopsARollingBall()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -94,7 +94,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void A_ball_under_a_moved_rotated_and_scaled_parent_falls_in_world_space()
+    public void ABallUnderAMovedRotatedAndScaledParentFallsInWorldSpace()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -113,7 +113,7 @@ public class BodyMotionTests
     }
 
     [Fact]
-    public void Code_that_moves_a_dynamic_body_teleports_it_and_keeps_its_velocity()
+    public void CodeThatMovesADynamicBodyTeleportsItAndKeepsItsVelocity()
     {
         var ps = PhysicsScene.Start();
         ps.Physics.Gravity = Vector3.Zero;

@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class CompoundBodyTests
 {
     [Fact]
-    public void Colliders_on_children_form_one_body_with_the_root()
+    public void CollidersOnChildrenFormOneBodyWithTheRoot()
     {
         var ps = PhysicsScene.Start();
         var floor = ps.Floor();
@@ -35,7 +35,7 @@ public class CompoundBodyTests
     }
 
     [Fact]
-    public void Deactivating_a_child_collider_takes_it_out_of_contact_and_raises_the_exits_it_owes()
+    public void DeactivatingAChildColliderTakesItOutOfContactAndRaisesTheExitsItOwes()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -67,7 +67,7 @@ public class CompoundBodyTests
     }
 
     [Fact]
-    public void Removing_the_body_leaves_its_colliders_static_and_adding_one_makes_them_move()
+    public void RemovingTheBodyLeavesItsCollidersStaticAndAddingOneMakesThemMove()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -87,7 +87,7 @@ public class CompoundBodyTests
     }
 
     [Fact]
-    public void A_collider_moved_under_a_body_becomes_part_of_it_and_leaves_it_when_moved_out()
+    public void AColliderMovedUnderABodyBecomesPartOfItAndLeavesItWhenMovedOut()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();

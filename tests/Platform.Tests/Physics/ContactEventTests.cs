@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class ContactEventTests
 {
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_falling_ball_hits_the_floor_once_and_comes_to_rest_on_it(bool colliderOnChild)
+    public void AFallingBallHitsTheFloorOnceAndComesToRestOnIt(bool colliderOnChild)
     {
         var ps = PhysicsScene.Start();
         var floor = ps.Floor();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 /// <summary>
 /// Balls in the soldiers' layout (body on a root standing on the floor, sphere on a first child with its centre

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class DeterminismTests
 {
@@ -28,7 +28,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void The_same_scene_gives_bit_identical_poses_and_events_every_run_and_on_worker_threads()
+    public void TheSameSceneGivesBitIdenticalPosesAndEventsEveryRunAndOnWorkerThreads()
     {
         var first = Run(multiThreaded: false);
         var second = Run(multiThreaded: false);

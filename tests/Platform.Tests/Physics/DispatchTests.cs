@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class DispatchTests
 {
     [Fact]
-    public void Two_attackers_hitting_one_target_in_the_same_step_see_the_first_handlers_changes()
+    public void TwoAttackersHittingOneTargetInTheSameStepSeeTheFirstHandlersChanges()
     {
         // The soldiers' trade: the first contact untags and hides the struck ball; the second attacker's contact of
         // the same step is still delivered and finds the tag already gone.
@@ -43,7 +43,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void Handlers_may_change_the_world_while_events_are_dispatched()
+    public void HandlersMayChangeTheWorldWhileEventsAreDispatched()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -84,7 +84,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_failing_handler_is_logged_and_the_others_still_get_their_events()
+    public void AFailingHandlerIsLoggedAndTheOthersStillGetTheirEvents()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -102,7 +102,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void Deactivating_a_trigger_tells_the_objects_inside_and_reactivating_it_tells_them_again()
+    public void DeactivatingATriggerTellsTheObjectsInsideAndReactivatingItTellsThemAgain()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -117,7 +117,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void Loading_another_scene_empties_the_world()
+    public void LoadingAnotherSceneEmptiesTheWorld()
     {
         var host = new HeadlessHost { FrameDuration = PhysicsScene.Step };
         var physics = PhysicsWorld.Attach(host.Engine);
@@ -140,7 +140,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void After_the_world_is_disposed_the_components_keep_their_values_and_the_engine_runs_on()
+    public void AfterTheWorldIsDisposedTheComponentsKeepTheirValuesAndTheEngineRunsOn()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -159,7 +159,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_copied_template_brings_its_body_settings_into_the_simulation()
+    public void ACopiedTemplateBringsItsBodySettingsIntoTheSimulation()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();

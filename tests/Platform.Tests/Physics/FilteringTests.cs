@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class FilteringTests
 {
     [Fact]
-    public void Ignored_layer_pairs_make_no_contacts_and_no_trigger_overlaps()
+    public void IgnoredLayerPairsMakeNoContactsAndNoTriggerOverlaps()
     {
         var ps = PhysicsScene.Start();
         var floor = ps.Floor();
@@ -40,7 +40,7 @@ public class FilteringTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Continuous_collision_stops_a_small_fast_ball_at_a_thin_wall(bool continuous)
+    public void ContinuousCollisionStopsASmallFastBallAtAThinWall(bool continuous)
     {
         var ps = PhysicsScene.Start();
         ps.Physics.Gravity = Vector3.Zero;

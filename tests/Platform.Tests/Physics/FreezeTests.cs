@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class FreezeTests
 {
     [Fact]
-    public void Y_frozen_spheres_keep_their_height_in_a_pushing_crowd_of_200()
+    public void YFrozenSpheresKeepTheirHeightInAPushingCrowdOf200()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -36,7 +36,7 @@ public class FreezeTests
     }
 
     [Fact]
-    public void A_frozen_body_keeps_its_freeze_when_it_leaves_and_rejoins_the_simulation()
+    public void AFrozenBodyKeepsItsFreezeWhenItLeavesAndRejoinsTheSimulation()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();

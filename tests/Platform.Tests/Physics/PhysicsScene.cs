@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 /// <summary>
 /// A headless host with a physics world and one fixed step per frame, plus builders for the few kinds of objects

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class ShapeChangeTests
 {
@@ -9,7 +9,7 @@ public class ShapeChangeTests
     [InlineData(1.0f, 0.5f, false)]
     [InlineData(0.5f, 0.85f, true)]
     [InlineData(0.85f, 0.3f, true)]
-    public void A_radius_change_of_a_resting_ball_takes_effect_at_once(float from, float to, bool colliderOnChild)
+    public void ARadiusChangeOfARestingBallTakesEffectAtOnce(float from, float to, bool colliderOnChild)
     {
         var ps = PhysicsScene.Start();
         ps.Floor();
@@ -31,7 +31,7 @@ public class ShapeChangeTests
     }
 
     [Fact]
-    public void Centre_and_radius_set_together_each_frame_grow_a_soldier_in_place()
+    public void CentreAndRadiusSetTogetherEachFrameGrowASoldierInPlace()
     {
         // The upgrade tween's pattern: the sphere on the child grows while its centre rises with it.
         var ps = PhysicsScene.Start();
@@ -58,7 +58,7 @@ public class ShapeChangeTests
     }
 
     [Fact]
-    public void A_scale_tween_on_a_kinematic_ball_shrinks_its_collider()
+    public void AScaleTweenOnAKinematicBallShrinksItsCollider()
     {
         var ps = PhysicsScene.Start();
         ps.Floor();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Physics;
 
 public class TriggerTests
 {
@@ -18,7 +18,7 @@ public class TriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_ball_rolling_through_a_trigger_gets_enter_then_exit_and_is_not_pushed(bool colliderOnChild)
+    public void ABallRollingThroughATriggerGetsEnterThenExitAndIsNotPushed(bool colliderOnChild)
     {
         var (ps, ball, trigger) = RollingBall(withTrigger: true, colliderOnChild);
         var (control, controlBall, _) = RollingBall(withTrigger: false, colliderOnChild);

@@ -1,10 +1,10 @@
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>The desktop's haptics: a short camera shake that follows the pattern's kind.</summary>
 public class CameraShakeTests
 {
     [Fact]
-    public void A_shake_starts_at_its_strength_and_dies_out_at_its_end()
+    public void AShakeStartsAtItsStrengthAndDiesOutAtItsEnd()
     {
         var shake = new CameraShake();
         shake.Start(10.0, 0.2f, 0.5f);
@@ -18,7 +18,7 @@ public class CameraShakeTests
     }
 
     [Fact]
-    public void A_weaker_shake_does_not_cut_a_stronger_one_short()
+    public void AWeakerShakeDoesNotCutAStrongerOneShort()
     {
         var shake = new CameraShake();
         shake.Start(0, 0.3f, 1f);
@@ -29,7 +29,7 @@ public class CameraShakeTests
     }
 
     [Fact]
-    public void Patterns_shake_harder_from_selection_to_failure_on_the_device_clock()
+    public void PatternsShakeHarderFromSelectionToFailureOnTheDeviceClock()
     {
         double now = 3;
         var shake = new CameraShake();

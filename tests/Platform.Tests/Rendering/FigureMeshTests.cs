@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>The crowd figure: a plain ball at weight 0, a small soldier at weight 100, posed bone by bone.</summary>
 public class FigureMeshTests
@@ -9,7 +9,7 @@ public class FigureMeshTests
     private static readonly Vector3 BallCentre = new(0, FigureMesh.BallRadius, 0);
 
     [Fact]
-    public void At_weight_0_everything_lies_on_or_inside_the_ball_resting_on_the_origin()
+    public void AtWeight0EverythingLiesOnOrInsideTheBallRestingOnTheOrigin()
     {
         int onSurface = 0;
         foreach (var p in Mesh.Positions)
@@ -23,7 +23,7 @@ public class FigureMeshTests
     }
 
     [Fact]
-    public void At_weight_100_the_figure_is_a_soldier_with_head_arms_and_legs_in_place()
+    public void AtWeight100TheFigureIsASoldierWithHeadArmsAndLegsInPlace()
     {
         var p = Mesh.MorphPositions!;
         var bones = Mesh.Bones!;
@@ -52,7 +52,7 @@ public class FigureMeshTests
     }
 
     [Fact]
-    public void Pivots_mirror_left_and_right()
+    public void PivotsMirrorLeftAndRight()
     {
         Approx.Equal(FigureMesh.Pivot(FigureBone.RightArm) * new Vector3(-1, 1, 1), FigureMesh.Pivot(FigureBone.LeftArm));
         Approx.Equal(FigureMesh.Pivot(FigureBone.RightLeg) * new Vector3(-1, 1, 1), FigureMesh.Pivot(FigureBone.LeftLeg));
@@ -60,7 +60,7 @@ public class FigureMeshTests
     }
 
     [Fact]
-    public void Morph_normals_are_unit_and_every_vertex_has_a_shade()
+    public void MorphNormalsAreUnitAndEveryVertexHasAShade()
     {
         foreach (var n in Mesh.MorphNormals!) Approx.Equal(1f, n.Length(), 1e-4f);
         Assert.All(Mesh.Shades!, s => Assert.InRange(s, 0.5f, 1f));

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>The left-handed engine world seen through the OpenGL boundary: nothing mirrored on screen, faces the right way round.</summary>
 public class GlSpaceTests
@@ -20,7 +20,7 @@ public class GlSpaceTests
 
     [Theory]
     [MemberData(nameof(CameraPoses))]
-    public void The_camera_s_right_and_up_appear_right_and_up_on_screen(Vector3 position, Vector3 euler)
+    public void TheCameraSRightAndUpAppearRightAndUpOnScreen(Vector3 position, Vector3 euler)
     {
         var rotation = Rotations.Euler(euler);
         var vp = ViewProjection(position, rotation == Quaternion.Identity ? euler : euler);
@@ -46,7 +46,7 @@ public class GlSpaceTests
     }
 
     [Fact]
-    public void World_plus_x_is_right_and_plus_z_is_further_away_for_a_camera_looking_along_z()
+    public void WorldPlusXIsRightAndPlusZIsFurtherAwayForACameraLookingAlongZ()
     {
         var vp = ViewProjection(new Vector3(0, 5, -10), new Vector3(20, 0, 0));
         var origin = GlSpace.WorldToScreen(Vector3.Zero, vp, Screen);
@@ -58,7 +58,7 @@ public class GlSpaceTests
     }
 
     [Fact]
-    public void Depth_runs_from_the_near_plane_to_the_far_plane()
+    public void DepthRunsFromTheNearPlaneToTheFarPlane()
     {
         var vp = ViewProjection(Vector3.Zero, Vector3.Zero);
         Approx.Equal(0f, GlSpace.WorldToScreen(new Vector3(0, 0, 0.3f), vp, Screen).Z, 1e-4f);
@@ -67,7 +67,7 @@ public class GlSpaceTests
 
     [Theory]
     [MemberData(nameof(CameraPoses))]
-    public void A_screen_ray_passes_through_the_world_point_seen_there(Vector3 position, Vector3 euler)
+    public void AScreenRayPassesThroughTheWorldPointSeenThere(Vector3 position, Vector3 euler)
     {
         var vp = ViewProjection(position, euler);
         var target = position + Vector3.Transform(new Vector3(1.5f, -0.7f, 8f), Rotations.Euler(euler));
@@ -80,7 +80,7 @@ public class GlSpaceTests
     }
 
     [Fact]
-    public void Affine_rows_reproduce_the_matrix_transform()
+    public void AffineRowsReproduceTheMatrixTransform()
     {
         var m = Matrix4x4.CreateScale(2, 3, 0.5f) * Matrix4x4.CreateFromQuaternion(Rotations.Euler(10, 70, -30)) * Matrix4x4.CreateTranslation(4, -2, 9);
         var (r0, r1, r2) = GlSpace.AffineRows(m);

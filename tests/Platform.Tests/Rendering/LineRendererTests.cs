@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>The aim line's points and the dots it is drawn with.</summary>
 public class LineRendererTests
@@ -13,7 +13,7 @@ public class LineRendererTests
     }
 
     [Fact]
-    public void Dots_are_evenly_spaced_along_the_line_across_its_corners()
+    public void DotsAreEvenlySpacedAlongTheLineAcrossItsCorners()
     {
         var line = new LineRenderer { DotSpacing = 0.3f };
         line.PositionCount = 4;
@@ -33,7 +33,7 @@ public class LineRendererTests
     }
 
     [Fact]
-    public void A_solid_line_is_drawn_with_dots_closer_than_their_width()
+    public void ASolidLineIsDrawnWithDotsCloserThanTheirWidth()
     {
         var line = new LineRenderer { Dotted = false, Width = 0.3f };
         line.PositionCount = 2;
@@ -44,7 +44,7 @@ public class LineRendererTests
     }
 
     [Fact]
-    public void Points_survive_growing_and_out_of_range_indices_throw()
+    public void PointsSurviveGrowingAndOutOfRangeIndicesThrow()
     {
         var line = new LineRenderer();
         line.PositionCount = 2;

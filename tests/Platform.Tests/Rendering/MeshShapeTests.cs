@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>The built-in meshes have the sizes the editor primitives have, and their normals point out.</summary>
 public class MeshShapeTests
@@ -12,7 +12,7 @@ public class MeshShapeTests
     [InlineData(MeshKind.Capsule, 1f, 2f, 1f)]
     [InlineData(MeshKind.Plane, 10f, 0f, 10f)]
     [InlineData(MeshKind.Quad, 1f, 1f, 0f)]
-    public void Built_in_meshes_have_their_documented_size_centred_on_the_origin(MeshKind kind, float x, float y, float z)
+    public void BuiltInMeshesHaveTheirDocumentedSizeCentredOnTheOrigin(MeshKind kind, float x, float y, float z)
     {
         var (min, max) = PrimitiveMeshes.Get(kind).Bounds();
         var size = max - min;
@@ -30,7 +30,7 @@ public class MeshShapeTests
     [InlineData(MeshKind.Sphere)]
     [InlineData(MeshKind.Cylinder)]
     [InlineData(MeshKind.Capsule)]
-    public void Normals_of_closed_meshes_are_unit_and_point_away_from_the_centre(MeshKind kind)
+    public void NormalsOfClosedMeshesAreUnitAndPointAwayFromTheCentre(MeshKind kind)
     {
         var mesh = PrimitiveMeshes.Get(kind);
         for (int i = 0; i < mesh.VertexCount; i++)
@@ -41,14 +41,14 @@ public class MeshShapeTests
     }
 
     [Fact]
-    public void The_shared_mesh_is_built_once()
+    public void TheSharedMeshIsBuiltOnce()
     {
         Assert.Same(PrimitiveMeshes.Get(MeshKind.Sphere), PrimitiveMeshes.Get(MeshKind.Sphere));
         Assert.Same(FigureMesh.Mesh, FigureMesh.Mesh);
     }
 
     [Fact]
-    public void Mesh_data_rejects_indices_past_the_vertices()
+    public void MeshDataRejectsIndicesPastTheVertices()
     {
         var p = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
         Assert.Throws<ArgumentException>(() => new MeshData(p, p, [0, 1, 3]));

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>
 /// Every generated mesh, placed in the world and seen through a camera, shows its outside: triangles facing the
@@ -27,7 +27,7 @@ public class MeshWindingTests
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void Faces_towards_the_camera_wind_anticlockwise_on_screen(string name)
+    public void FacesTowardsTheCameraWindAnticlockwiseOnScreen(string name)
     {
         var mesh = Mesh(name, out bool soldier);
         var positions = soldier ? mesh.MorphPositions! : mesh.Positions;

@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>What a backend finds to draw: exactly the enabled renderers, cameras and lights on active objects.</summary>
 public class RenderRegistryTests
 {
     [Fact]
-    public void Renderers_are_listed_only_while_enabled_and_active()
+    public void RenderersAreListedOnlyWhileEnabledAndActive()
     {
         MeshRenderer? mesh = null;
         SkinnedMeshRenderer? figure = null;
@@ -35,7 +35,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void Removing_from_the_middle_keeps_every_other_renderer_listed_once()
+    public void RemovingFromTheMiddleKeepsEveryOtherRendererListedOnce()
     {
         var boxes = new List<MeshRenderer>();
         var host = World.Start(scene =>
@@ -52,7 +52,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void The_main_camera_is_the_lowest_depth_and_the_main_light_the_first_enabled()
+    public void TheMainCameraIsTheLowestDepthAndTheMainLightTheFirstEnabled()
     {
         Camera? far = null, near = null;
         Light? first = null, second = null;
@@ -75,7 +75,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void A_camera_sees_the_object_straight_ahead_at_the_centre_of_its_screen()
+    public void ACameraSeesTheObjectStraightAheadAtTheCentreOfItsScreen()
     {
         Camera? camera = null;
         var host = World.Start(scene =>
@@ -98,7 +98,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void Setting_a_renderer_s_material_replaces_only_the_first_entry()
+    public void SettingARendererSMaterialReplacesOnlyTheFirstEntry()
     {
         var a = new Material("a", Color.White);
         var b = new Material("b", Color.Black);

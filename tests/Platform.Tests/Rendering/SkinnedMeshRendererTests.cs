@@ -1,12 +1,12 @@
 using CannonClash.Platform.Tests.Animation;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.Rendering;
 
 /// <summary>The figure renderer's blend shape and the animator that poses it.</summary>
 public class SkinnedMeshRendererTests
 {
     [Fact]
-    public void Blend_shape_0_is_the_soldier_weight_and_other_shapes_do_not_exist()
+    public void BlendShape0IsTheSoldierWeightAndOtherShapesDoNotExist()
     {
         var r = new SkinnedMeshRenderer();
         r.SetBlendShapeWeight(0, 100);
@@ -24,7 +24,7 @@ public class SkinnedMeshRendererTests
     [InlineData("self")]
     [InlineData("parent")]
     [InlineData("child")]
-    public void The_figure_follows_the_animator_on_itself_a_parent_or_a_child(string where)
+    public void TheFigureFollowsTheAnimatorOnItselfAParentOrAChild(string where)
     {
         SkinnedMeshRenderer? figure = null;
         LampAnimator? animator = null;
@@ -47,7 +47,7 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void An_animator_named_in_level_data_wins_over_the_search()
+    public void AnAnimatorNamedInLevelDataWinsOverTheSearch()
     {
         var figure = new SceneObject("Ball").AddComponent<SkinnedMeshRenderer>();
         figure.SceneObject.AddComponent<Animator>();

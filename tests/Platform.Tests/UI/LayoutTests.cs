@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.UI;
 
 /// <summary>Canvas scaling and rectangle layout, in reference pixels with y up.</summary>
 public class LayoutTests
@@ -12,7 +12,7 @@ public class LayoutTests
     [InlineData(1080, 1080, 1f, 0.5625f)]
     [InlineData(1080, 1080, 0.5f, 0.75f)]
     [InlineData(2160, 3840, 0.5f, 2f)]
-    public void The_canvas_scales_between_matching_width_and_height(float width, float height, float match, float expected)
+    public void TheCanvasScalesBetweenMatchingWidthAndHeight(float width, float height, float match, float expected)
     {
         var canvas = new Canvas { MatchWidthOrHeight = match };
         Approx.Equal(expected, canvas.ScaleFactor(new Vector2(width, height)), 1e-4f);
@@ -34,7 +34,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Anchors_pivot_position_and_size_place_the_rectangle(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, UiRect expected)
+    public void AnchorsPivotPositionAndSizePlaceTheRectangle(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, UiRect expected)
     {
         var rt = new RectTransform { AnchorMin = anchorMin, AnchorMax = anchorMax, Pivot = pivot, AnchoredPosition = position, SizeDelta = size };
         var rect = rt.Layout(new UiRect(100, 50, 1000, 2000));
@@ -45,7 +45,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Nested_elements_lay_out_in_their_parent_on_the_current_screen()
+    public void NestedElementsLayOutInTheirParentOnTheCurrentScreen()
     {
         RectTransform? panel = null, bar = null, stretched = null;
         var host = World.Start(scene =>
@@ -77,7 +77,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Group_alpha_multiplies_down_the_tree_and_disabled_groups_do_not_count()
+    public void GroupAlphaMultipliesDownTheTreeAndDisabledGroupsDoNotCount()
     {
         var root = new SceneObject("Panel");
         root.AddComponent<CanvasGroup>().Alpha = 0.5f;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CannonClash.Platform.Tests;
+namespace CannonClash.Platform.Tests.UI;
 
 /// <summary>The pointer and the UI: what counts as over the UI, and when a button's handler runs.</summary>
 public class PointerTests
@@ -65,7 +65,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Graphics_that_catch_the_pointer_count_as_over_the_ui()
+    public void GraphicsThatCatchThePointerCountAsOverTheUi()
     {
         var ui = Ui.Build();
         var input = ui.Host.Engine.Input;
@@ -87,7 +87,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_press_and_release_on_the_button_calls_its_handler_once()
+    public void APressAndReleaseOnTheButtonCallsItsHandlerOnce()
     {
         var ui = Ui.Build();
         ui.Tap(Ui.OnButton);
@@ -106,7 +106,7 @@ public class PointerTests
     [Theory]
     [InlineData("press outside, release on it")]
     [InlineData("press on it, release outside")]
-    public void A_press_that_does_not_start_and_end_on_the_button_does_not_click(string how)
+    public void APressThatDoesNotStartAndEndOnTheButtonDoesNotClick(string how)
     {
         var ui = Ui.Build();
         ui.Host.Input.Press(how.StartsWith("press outside", StringComparison.Ordinal) ? Ui.Outside : Ui.OnButton);
@@ -122,7 +122,7 @@ public class PointerTests
     [InlineData("button")]
     [InlineData("group")]
     [InlineData("disabled component")]
-    public void A_button_that_is_not_interactable_does_nothing(string what)
+    public void AButtonThatIsNotInteractableDoesNothing(string what)
     {
         var ui = Ui.Build();
         switch (what)
@@ -138,7 +138,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_handler_that_does_not_exist_is_reported_and_nothing_is_called()
+    public void AHandlerThatDoesNotExistIsReportedAndNothingIsCalled()
     {
         var ui = Ui.Build();
         ui.Button.Handler = "NoSuchMethod";
