@@ -22,7 +22,7 @@ internal static unsafe class AlsaQuiet
         installed = true;
         try
         {
-            SetHandler(&Ignore);
+            _ = SetHandler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

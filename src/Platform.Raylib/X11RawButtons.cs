@@ -37,7 +37,7 @@ internal sealed class X11RawButtons : IDisposable
             int major = 2, minor = 2;
             if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var mask = Marshal.AllocHGlobal(4);
@@ -46,8 +46,8 @@ internal sealed class X11RawButtons : IDisposable
                 // Bits 15 and 16: raw button press and release.
                 Marshal.WriteInt32(mask, (1 << XiRawButtonPress) | (1 << XiRawButtonRelease));
                 var eventMask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = mask };
-                XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
-                XFlush(display);
+                _ = XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
+                _ = XFlush(display);
             }
             finally
             {
@@ -66,7 +66,7 @@ internal sealed class X11RawButtons : IDisposable
     {
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
             if (!XGetEventData(_display, _event)) continue;
             try
@@ -90,7 +90,7 @@ internal sealed class X11RawButtons : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
 

@@ -7,7 +7,7 @@ public sealed class AudioClip
     public AudioClip(string name, short[] samples, int sampleRate)
     {
         if (samples.Length == 0) throw new ArgumentException("A clip needs at least one sample.", nameof(samples));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;

@@ -32,7 +32,7 @@ public sealed partial class ContentLibrary
     }
 
     /// <summary>Remembers the build's order, so scene checks know which scene is which.</summary>
-    private void RememberBuild(IReadOnlyList<FileScene> scenes)
+    private void RememberBuild(List<FileScene> scenes)
     {
         _buildIndex.Clear();
         for (int i = 0; i < scenes.Count; i++) _buildIndex.TryAdd(scenes[i].Path, i);

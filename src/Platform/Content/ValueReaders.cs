@@ -183,6 +183,7 @@ internal sealed class ValueReaders
         };
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "Bound to a Func<int, IList> so one reader serves lists of any element type.")]
     private static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     private static object? Element(ValueReader reader, JsonElement e, IContentScope scope, int index)

@@ -103,7 +103,7 @@ internal sealed class BallRig
         Ball.isPlayer = o.IsPlayer;
     }
 
-    private static Collider Solid(Scene scene, string name, string tag)
+    private static BoxCollider Solid(Scene scene, string name, string tag)
     {
         var obj = scene.CreateObject(name);
         obj.Tag = tag;

@@ -13,7 +13,9 @@ public class MemberKinds : Component
     public int PublicProperty { get; set; }
     [LevelData] public int MarkedProperty { get; set; }
     [LevelData] private int MarkedPrivateProperty { get; set; }
+#pragma warning disable CA2211 // a static field is one of the member kinds under test
     public static int staticField;
+#pragma warning restore CA2211
     public readonly int readonlyField;
     [RuntimeState] public int runtimeField;
 #pragma warning disable CS0067 // never raised: only its backing field matters here
@@ -25,7 +27,7 @@ public class MemberKinds : Component
 }
 
 /// <summary>The one rule for level data answers the same when a file sets a member and when a template is copied.</summary>
-public class MemberRuleTests : IDisposable
+public sealed class MemberRuleTests : IDisposable
 {
     private const BindingFlags Any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
     private readonly string _folder = Directory.CreateTempSubdirectory("members-").FullName;
@@ -76,7 +78,9 @@ public class MemberRuleTests : IDisposable
         // Copying: a copy carries the member over exactly when it is level data (statics are shared either way).
         if (typeof(MemberKinds).GetField(member, Any) is { IsStatic: true }) return;
         var template = new SceneObject("Template");
+#pragma warning disable CA2263 // the copy goes through the Type overload that files use
         var source = (MemberKinds)template.AddComponent(typeof(MemberKinds));
+#pragma warning restore CA2263
         object value = member == "Changed" ? new Action(() => { }) : 9;
         Write(source, member, value);
         var copy = ObjectCopier.Copy(template).GetComponent<MemberKinds>()!;

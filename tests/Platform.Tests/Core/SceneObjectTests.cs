@@ -99,7 +99,9 @@ public class SceneObjectTests
     {
         using var host = Tree(out var o);
         Assert.Equal(2, o["a"].GetComponent<Marker>()!.Value);
+#pragma warning disable CA2263 // the Type overload is under test too
         Assert.NotNull(o["a"].GetComponent(typeof(OtherMarker)));
+#pragma warning restore CA2263
         Assert.Null(o["deep"].GetComponent<OtherMarker>());
         Assert.Same(o["deep"].Transform, o["deep"].GetComponent<Transform>());
 

@@ -1,6 +1,6 @@
 namespace CannonClash.Platform.Tests.Services;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(ConsoleUsers.Name)]
 public class DebugLogTests
 {
     [Fact]
@@ -79,7 +79,7 @@ public class DebugLogTests
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
+public sealed class ConsoleUsers
 {
     public const string Name = "Console output";
 }

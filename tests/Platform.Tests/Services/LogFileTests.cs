@@ -1,6 +1,6 @@
 namespace CannonClash.Platform.Tests.Services;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(ConsoleUsers.Name)]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "cc-logs-" + Guid.NewGuid().ToString("N"));

@@ -120,7 +120,7 @@ public class GameTimeTests
         Assert.Equal(0.25, clock.Now);
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.Advance(-0.1));
 
-        IClock real = new RealClock();
+        var real = new RealClock();
         double a = real.Now, b = real.Now;
         Assert.True(b >= a && a >= 0);
     }
