@@ -16,8 +16,8 @@ if (args.Contains("--members"))
 if (args.Contains("--scale"))
 {
     var sizes = args.Where(a => a != "--scale").Select(int.Parse).ToArray();
-    if (sizes.Length == 2) ScaleBenchmark.Run(repeats: 5, sizes[0], sizes[1]);
-    else ScaleBenchmark.Run(repeats: 5);
+    if (sizes.Length == 2) ScaleBenchmark.Run(repeats: 9, sizes[0], sizes[1]);
+    else ScaleBenchmark.Run(repeats: 9);
     return 0;
 }
 if (args.Contains("--quick"))

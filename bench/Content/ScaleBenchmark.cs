@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Runtime;
 using System.Text.Json;
 using CannonClash.Platform;
 
@@ -13,6 +14,14 @@ namespace CannonClash.Bench.Content;
 /// empty scene (unload). Runs alternate between the two sizes and the medians are compared: a linear
 /// loader takes about 4 times as long for the big one.
 /// </summary>
+/// <remarks>
+/// The collector is part of what a load costs, and it does not grow smoothly: a load that allocates less than the
+/// youngest generation's budget (a few tens of MB, sized from the processor's cache) runs no collection at all and
+/// leaves its objects to be promoted by a later one, while a bigger load pays those collections as it goes. So
+/// next to the times the table shows the collections each step ran and the bytes it allocated per object, the
+/// work the load left to the collector (a collection of the young generations right after it), and the load with
+/// the collector held off, which is the loader's own work.
+/// </remarks>
 internal static class ScaleBenchmark
 {
     private const string Empty = "scenes/empty.json";
@@ -25,61 +34,22 @@ internal static class ScaleBenchmark
         try
         {
             Write(folder, sizes);
-            var library = new ContentLibrary(folder, typeof(BenchGround).Assembly);
-            var build = library.LoadBuild();
-            var times = sizes.ToDictionary(n => n, _ => (Parse: new List<double>(), Validate: new List<double>(), ValidateOutsideGc: new List<double>(), Load: new List<double>(), LoadOutsideGc: new List<double>(), FirstFrame: new List<double>(), Unload: new List<double>()));
+            var build = new ContentLibrary(folder, typeof(BenchGround).Assembly).LoadBuild();
+            var steps = sizes.ToDictionary(n => n, _ => new Dictionary<string, Samples>());
             for (int r = 0; r < repeats + 1; r++)
             {
                 foreach (var n in r % 2 == 0 ? sizes : sizes.Reverse())
                 {
-                    int index = Array.IndexOf(sizes, n) + 1;
-                    var scene = $"scenes/roots{n}.json";
-                    GC.Collect();
-                    var sw = Stopwatch.StartNew();
-                    using (var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, scene)))) { }
-                    double parse = sw.Elapsed.TotalSeconds;
-                    GC.Collect();
-                    var paused = GC.GetTotalPauseDuration();
-                    sw.Restart();
-                    var objects = new ContentLibrary(folder, typeof(BenchGround).Assembly).LoadSceneObjects(scene);
-                    double validate = sw.Elapsed.TotalSeconds;
-                    double validateOutsideGc = validate - (GC.GetTotalPauseDuration() - paused).TotalSeconds;
-                    if (objects.Count != n) throw new InvalidOperationException("wrong root count");
-
-                    using var host = new HeadlessHost(build: build);
-                    GC.Collect();
-                    paused = GC.GetTotalPauseDuration();
-                    sw.Restart();
-                    host.Start(index);
-                    double load = sw.Elapsed.TotalSeconds;
-                    double loadOutsideGc = load - (GC.GetTotalPauseDuration() - paused).TotalSeconds;
-                    if (host.Engine.Scenes.ActiveScene!.Roots.Count != n) throw new InvalidOperationException("wrong scene root count");
-                    sw.Restart();
-                    host.Step();
-                    double firstFrame = sw.Elapsed.TotalSeconds;
-                    sw.Restart();
-                    host.Engine.Start(0);
-                    double unload = sw.Elapsed.TotalSeconds;
+                    var runs = RunOnce(folder, build, Array.IndexOf(sizes, n) + 1, n);
                     if (r == 0) continue; // warm-up
-                    times[n].Parse.Add(parse);
-                    times[n].Validate.Add(validate);
-                    times[n].ValidateOutsideGc.Add(validateOutsideGc);
-                    times[n].LoadOutsideGc.Add(loadOutsideGc);
-                    times[n].Load.Add(load);
-                    times[n].FirstFrame.Add(firstFrame);
-                    times[n].Unload.Add(unload);
+                    foreach (var (step, m) in runs)
+                    {
+                        if (!steps[n].TryGetValue(step, out var samples)) steps[n][step] = samples = new Samples();
+                        samples.Add(m);
+                    }
                 }
             }
-            Console.WriteLine($"{repeats} runs each, alternating; medians in seconds");
-            Console.WriteLine($"| step | {small:N0} roots | {big:N0} roots | ratio (linear: {big / (double)small:0.#}) |");
-            Console.WriteLine("|---|---|---|---|");
-            Row("read + parse only (floor)", times[sizes[0]].Parse, times[sizes[1]].Parse);
-            Row("read + build + check the objects", times[sizes[0]].Validate, times[sizes[1]].Validate);
-            Row("  the same, less the collector's pauses", times[sizes[0]].ValidateOutsideGc, times[sizes[1]].ValidateOutsideGc);
-            Row("load into a live scene", times[sizes[0]].Load, times[sizes[1]].Load);
-            Row("  the same, less the collector's pauses", times[sizes[0]].LoadOutsideGc, times[sizes[1]].LoadOutsideGc);
-            Row("the first frame (every component starts)", times[sizes[0]].FirstFrame, times[sizes[1]].FirstFrame);
-            Row("unload (replace with an empty scene)", times[sizes[0]].Unload, times[sizes[1]].Unload);
+            Print(repeats, small, big, steps[small], steps[big]);
         }
         finally
         {
@@ -87,16 +57,116 @@ internal static class ScaleBenchmark
         }
     }
 
-    private static void Row(string step, List<double> small, List<double> big)
+    /// <summary>One run of every step on the level of <paramref name="n"/> roots, each after a full collection.</summary>
+    private static List<(string Step, Measure M)> RunOnce(string folder, IReadOnlyList<FileScene> build, int index, int n)
     {
-        double a = Median(small), b = Median(big);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {step} | {a:F3} | {b:F3} | {b / a:F2} |"));
+        var scene = $"scenes/roots{n}.json";
+        var runs = new List<(string, Measure)>();
+        runs.Add((Floor, Time(() =>
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, scene)));
+        })));
+        runs.Add((Validate, Time(() =>
+        {
+            var objects = new ContentLibrary(folder, typeof(BenchGround).Assembly).LoadSceneObjects(scene);
+            if (objects.Count != n) throw new InvalidOperationException("wrong root count");
+        })));
+
+        using (var host = new HeadlessHost(build: build))
+        {
+            runs.Add((Load, Time(() => host.Start(index))));
+            if (host.Engine.Scenes.ActiveScene!.Roots.Count != n) throw new InvalidOperationException("wrong scene root count");
+            runs.Add((Deferred, Time(() => GC.Collect(1, GCCollectionMode.Forced, blocking: true), collectFirst: false)));
+            runs.Add((FirstFrame, Time(host.Step)));
+            runs.Add((Unload, Time(() => host.Engine.Start(0))));
+        }
+
+        using (var host = new HeadlessHost(build: build))
+        {
+            // Room for the whole load (a few hundred bytes per object) so that no collection runs during it.
+            GC.Collect();
+            if (GC.TryStartNoGCRegion(Math.Max(64L << 20, n * 2048L)))
+            {
+                var held = Time(() => host.Start(index), collectFirst: false);
+                if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+                if (held.Collections == 0) runs.Add((HeldOff, held));
+            }
+        }
+        return runs;
     }
 
-    private static double Median(List<double> values)
+    private const string Floor = "read + parse only (floor)";
+    private const string Validate = "read + build + check the objects";
+    private const string Load = "load into a live scene";
+    private const string Deferred = "  the work it left to the collector (a young-generation collection right after)";
+    private const string HeldOff = "  the same with the collector held off (the loader's own work)";
+    private const string FirstFrame = "the first frame (every component starts)";
+    private const string Unload = "unload (replace with an empty scene)";
+
+    private static void Print(int repeats, int small, int big, Dictionary<string, Samples> a, Dictionary<string, Samples> b)
     {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
+        Console.WriteLine($"{repeats} runs each, alternating; medians in seconds; collections run during the step (young/middle/full) and bytes allocated per root object");
+        Console.WriteLine($"| step | {small:N0} roots | {big:N0} roots | ratio (linear: {big / (double)small:0.#}) | collections | bytes per object |");
+        Console.WriteLine("|---|---|---|---|---|---|");
+        Row(Floor, a, b, small, big);
+        Row(Validate, a, b, small, big);
+        Row(Validate, a, b, small, big, outsidePauses: true);
+        Row(Load, a, b, small, big);
+        Row(Load, a, b, small, big, outsidePauses: true);
+        Row(Deferred, a, b, small, big);
+        if (a.ContainsKey(HeldOff) && b.ContainsKey(HeldOff)) Row(HeldOff, a, b, small, big);
+        else Console.WriteLine($"| {HeldOff.Trim()} | (the runtime refused to hold the collector off) | | | | |");
+        Row(FirstFrame, a, b, small, big);
+        Row(Unload, a, b, small, big);
+    }
+
+    private static void Row(string step, Dictionary<string, Samples> small, Dictionary<string, Samples> big, int smallCount, int bigCount, bool outsidePauses = false)
+    {
+        var (x, y) = (small[step], big[step]);
+        double ta = outsidePauses ? x.MedianOutsidePauses : x.Median, tb = outsidePauses ? y.MedianOutsidePauses : y.Median;
+        var label = outsidePauses ? "  the same, less the collector's pauses" : step;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {label} | {ta:F4} | {tb:F4} | {tb / ta:F2} | {x.Collections} / {y.Collections} | {x.Bytes / smallCount:N0} / {y.Bytes / bigCount:N0} |"));
+    }
+
+    /// <summary>Wall time, the part of it the collector's pauses took, the collections run and the bytes allocated.</summary>
+    private readonly record struct Measure(double Seconds, double Paused, int Collections, string CollectionText, long Bytes);
+
+    private static Measure Time(Action step, bool collectFirst = true)
+    {
+        if (collectFirst) GC.Collect();
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        step();
+        double seconds = sw.Elapsed.TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // A collection of generation 1 counts for generation 0 too: show each at its own depth.
+        int d2 = GC.CollectionCount(2) - g2, d1 = GC.CollectionCount(1) - g1 - d2, d0 = GC.CollectionCount(0) - g0 - d1 - d2;
+        return new Measure(seconds, (GC.GetTotalPauseDuration() - paused).TotalSeconds, d0 + d1 + d2, $"{d0}/{d1}/{d2}", bytes);
+    }
+
+    private sealed class Samples
+    {
+        private readonly List<Measure> _runs = new();
+
+        public void Add(Measure m) => _runs.Add(m);
+
+        public double Median => MedianOf(_runs.Select(r => r.Seconds));
+
+        public double MedianOutsidePauses => MedianOf(_runs.Select(r => r.Seconds - r.Paused));
+
+        /// <summary>The collections of the median run (by time).</summary>
+        public string Collections => _runs.OrderBy(r => r.Seconds).ElementAt(_runs.Count / 2).CollectionText;
+
+        public long Bytes => (long)MedianOf(_runs.Select(r => (double)r.Bytes));
+
+        private static double MedianOf(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
     }
 
     private static void Write(string folder, int[] sizes)

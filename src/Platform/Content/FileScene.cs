@@ -29,8 +29,7 @@ public sealed class FileScene : ISceneSource
     /// </summary>
     public void Populate(Scene scene)
     {
-        var roots = Library.LoadSceneObjects(Path);
-        foreach (var root in roots) scene.AddRoot(root);
+        scene.AddRoots(Library.LoadSceneObjects(Path));
     }
 
     /// <inheritdoc />

@@ -17,6 +17,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
     private readonly List<PendingComponent[]> _pending = new();
     private int _pendingCount;
     private readonly List<Type> _typesSeen = new();
+    private readonly List<(string Name, ComponentDescriptor Type)> _typeNames = new(); // the types this file named so far
 
     private ObjectFileLoader(ContentLibrary library, string display)
     {
@@ -46,6 +47,7 @@ internal sealed partial class ObjectFileLoader : IContentScope
         }
         if (!found) throw loader.Fail(null, "objects", "missing: a scene file is {\"objects\": [...]}");
         if (objects.ValueKind != JsonValueKind.Array) throw loader.Fail(null, "objects", ContentValues.Expected("an array of objects", objects).Message);
+        loader._roots.EnsureCapacity(objects.GetArrayLength());
         int i = 0;
         foreach (var node in objects.EnumerateArray()) loader.ReadNode(node, null, i++);
         loader.AssignMembers();
@@ -171,16 +173,18 @@ internal sealed partial class ObjectFileLoader : IContentScope
             int at = i++;
             string Label() => $"components[{at}]";
             if (entry.ValueKind != JsonValueKind.Object) throw Fail(obj.Path, Label(), ContentValues.Expected("an object such as {\"type\": \"BoxCollider\"}", entry).Message);
-            string? typeName = null;
+            JsonElement typeName = default;
+            bool hasType = false;
             JsonElement enabled = default;
             bool hasEnabled = false;
             foreach (var p in entry.EnumerateObject())
             {
                 if (p.NameEquals("type"u8))
                 {
-                    if (typeName != null) throw Fail(obj.Path, Label() + ".type", "given twice");
+                    if (hasType) throw Fail(obj.Path, Label() + ".type", "given twice");
                     if (p.Value.ValueKind != JsonValueKind.String) throw Fail(obj.Path, Label() + ".type", ContentValues.Expected("a component type name", p.Value).Message);
-                    typeName = p.Value.GetString()!;
+                    typeName = p.Value;
+                    hasType = true;
                 }
                 else if (p.NameEquals("enabled"u8))
                 {
@@ -189,8 +193,8 @@ internal sealed partial class ObjectFileLoader : IContentScope
                     hasEnabled = true;
                 }
             }
-            if (typeName == null) throw Fail(obj.Path, Label(), "missing \"type\": the component's type name");
-            var descriptor = Library.Types.Find(typeName, out var problem) ?? throw Fail(obj.Path, Label(), problem!);
+            if (!hasType) throw Fail(obj.Path, Label(), "missing \"type\": the component's type name");
+            var descriptor = FindType(typeName) ?? throw Fail(obj.Path, Label(), _typeProblem!);
             var type = descriptor.Type;
 
             Component? component = null;
@@ -225,6 +229,22 @@ internal sealed partial class ObjectFileLoader : IContentScope
             }
             AddPending(new PendingComponent(component, entry, obj));
         }
+    }
+
+    private string? _typeProblem;
+
+    /// <summary>
+    /// The component type a file names, or null with <see cref="_typeProblem"/> saying why. A level names a few types
+    /// many times over: the names already met are compared in place, without making a string of each.
+    /// </summary>
+    private ComponentDescriptor? FindType(JsonElement name)
+    {
+        foreach (var (known, type) in _typeNames)
+            if (name.ValueEquals(known)) return type;
+        var text = name.GetString()!;
+        var found = Library.Types.Find(text, out _typeProblem);
+        if (found != null) _typeNames.Add((text, found));
+        return found;
     }
 
     private void AddPending(in PendingComponent pending)

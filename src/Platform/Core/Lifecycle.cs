@@ -130,7 +130,9 @@ internal sealed class Lifecycle
         if ((hooks & HookMask.Update) != 0) _update.Add(c);
         if ((hooks & HookMask.LateUpdate) != 0) _late.Add(c);
         if ((hooks & HookMask.FixedUpdate) != 0) _fixed.Add(c);
-        if (!c.Started) _pendingStart.Add(c);
+        if (c.Started) { }
+        else if (c is Transform) c.Started = true; // nothing to start, and no per-frame calls to wait for a start
+        else _pendingStart.Add(c);
         _engine.Guard(c, "OnEnable", static x => x.OnEnable());
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace CannonClash.Platform;
 
 /// <summary>
@@ -47,6 +49,32 @@ public sealed class Scene
         _roots.Add(obj);
     }
 
+    /// <summary>Makes every object of <paramref name="objects"/> a root, in order (a scene file's roots).</summary>
+    internal void AddRoots(IReadOnlyList<SceneObject> objects)
+    {
+        _roots.EnsureCapacity(_roots.Count + objects.Count);
+        for (int i = 0; i < objects.Count; i++) AddRoot(objects[i]);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> for each root listed now, in order. The list is copied first (into a pooled
+    /// array), so hooks that add, move or destroy roots meanwhile change neither the order nor who is visited.
+    /// </summary>
+    internal void ForEachRoot(Action<SceneObject> action)
+    {
+        int count = _roots.Count;
+        var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
+        _roots.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++) action(snapshot[i]);
+        }
+        finally
+        {
+            ArrayPool<SceneObject>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
     internal void RemoveRoot(SceneObject obj)
     {
         if (obj.SceneRef == this) obj.SceneRef = null;
@@ -62,8 +90,10 @@ public sealed class Scene
         _unloading = true;
         try
         {
-            foreach (var root in _roots.ToArray())
+            ForEachRoot(root =>
+            {
                 if (root.SceneRef == this) destroy(root);
+            });
         }
         finally
         {

@@ -86,8 +86,10 @@ public sealed class SceneManager
 
         ActiveScene = scene;
         scene.IsLive = true;
-        foreach (var root in scene.Roots.ToArray())
+        scene.ForEachRoot(root =>
+        {
             if (!root.IsDestroyed) _engine.Lifecycle.EnteredLiveScene(root);
+        });
         SceneLoaded?.Invoke(scene);
     }
 

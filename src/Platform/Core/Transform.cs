@@ -8,7 +8,7 @@ namespace CannonClash.Platform;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new(0);
+    private List<Transform>? _children; // made with the first child: most objects of a level have none
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -35,13 +35,13 @@ public sealed class Transform : Component
     }
 
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The direct child at <paramref name="index"/>, in child order.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "The transform has no children.");
 
     /// <summary>The index of this transform among its parent's children (0 for a root).</summary>
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
+    public int SiblingIndex => _parent?._children!.IndexOf(this) ?? 0;
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -184,13 +184,13 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children!.Remove(this);
         else oldScene?.RemoveRoot(SceneObject);
 
         _parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            (parent._children ??= new List<Transform>()).Add(this);
             SceneObject.SceneRef = null; // only roots carry their scene
         }
         else if (oldScene != null) oldScene.AddRoot(SceneObject);
@@ -222,7 +222,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
     }
 
@@ -232,6 +232,7 @@ public sealed class Transform : Component
     {
         _worldDirty = true;
         ChangeStamp++;
+        if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

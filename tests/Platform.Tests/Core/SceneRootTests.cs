@@ -53,4 +53,44 @@ public class SceneRootTests
 
         Assert.Equal(["A", "B", "C"], host.Engine.Scenes.ActiveScene!.Roots.Select(r => r.Name));
     }
+
+    /// <summary>Records its wake; the one on "A" also makes a new root and moves "C" under "B" while the load wakes the scene.</summary>
+    private sealed class WakeRecorder : Component
+    {
+        public static readonly List<string> Woken = new();
+
+        protected internal override void Awake()
+        {
+            Woken.Add(SceneObject.Name);
+            if (SceneObject.Name != "A") return;
+            var scene = SceneObject.Scene!;
+            scene.CreateObject("Made").AddComponent<WakeRecorder>();
+            scene.Find("C")!.Transform.SetParent(scene.Find("B")!.Transform);
+        }
+    }
+
+    [Fact]
+    public void TheLoadWakesTheRootsItListedInOrderOnceEvenWhenAwakeAddsOrMovesRoots()
+    {
+        WakeRecorder.Woken.Clear();
+        var build = new ISceneSource[]
+        {
+            new CodeScene("Four", s =>
+            {
+                foreach (var name in new[] { "A", "B", "C", "D" }) s.CreateObject(name).AddComponent<WakeRecorder>();
+            }),
+            new CodeScene("One", s => s.CreateObject("N").AddComponent<WakeRecorder>()),
+        };
+        using var host = new HeadlessHost(build: build);
+        host.Start(0);
+
+        // "Made" wakes as it is created; "C", moved under "B", wakes with its new parent's subtree.
+        Assert.Equal(["A", "Made", "B", "C", "D"], WakeRecorder.Woken);
+        Assert.Equal(["A", "B", "D", "Made"], host.Engine.Scenes.ActiveScene!.Roots.Select(r => r.Name));
+
+        WakeRecorder.Woken.Clear();
+        host.Engine.Scenes.LoadScene(1);
+        host.Step();
+        Assert.Equal(["N"], WakeRecorder.Woken); // nothing of the bigger scene's wake is left over
+    }
 }
