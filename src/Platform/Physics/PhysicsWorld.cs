@@ -76,6 +76,12 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     /// <summary>Whether steps use the library's worker threads (results stay bit-identical). Off by default.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>Time spent inside the library's own step so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long LibraryStepTicks { get; private set; }
+
+    /// <summary>Bytes the library's own step allocated on the calling thread so far.</summary>
+    public long LibraryStepBytes { get; private set; }
+
     /// <summary>Sub-steps per step (1 by default).</summary>
     public int SubstepCount
     {
@@ -128,7 +134,11 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         if (_disposed || dt <= 0) return;
         Registry.SetStepLength(dt);
         Sync.PushAll();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, MultiThreaded);
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         Sync.PullAll();
         Triggers.Update();
         Events.Dispatch();
