@@ -9,16 +9,30 @@ using CannonClash.Platform;
 // bytes the game side allocated (the library's own allocations left out). "real": soldiers trade one for one as in
 // the game; "steady": the enemy soldiers carry no enemy tag, so the crowds meet and push but never trade.
 //
-//   dotnet run -c Release --project bench/War -- [frames] [sizes...]
+// JIT warm-up first (one small war of each kind); then every case runs `repeats` times, alternating cases, and the
+// run with the median ratio is shown.
+//
+//   dotnet run -c Release --project bench/War -- [frames] [repeats] [sizes...]
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
-int[] sizes = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : [250, 500, 1000, 2000];
+int repeats = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
+int[] sizes = args.Length > 2 ? args.Skip(2).Select(int.Parse).ToArray() : [250, 500, 1000, 2000];
 
 string content = WarLevel.Write(FindContent());
-Console.WriteLine($"{frames} war frames per run, one physics thread unless the world says otherwise");
-Console.WriteLine($"{"soldiers",8} {"war",-7} {"frame ms",9} {"physics ms",11} {"rest ms",8} {"frame/phys",11} {"B/frame",8} {"max B",7} {"trades",7}");
-foreach (int n in sizes)
-    foreach (bool steady in new[] { false, true })
-        WarRun.Measure(content, n, steady, frames).Print();
+WarRun.Measure(content, 500, steady: false, 120);
+WarRun.Measure(content, 500, steady: true, 120);
+
+var cases = sizes.SelectMany(n => new[] { (n, false), (n, true) }).ToArray();
+var results = cases.ToDictionary(c => c, _ => new List<WarResult>());
+for (int k = 0; k < repeats; k++)
+    foreach (var c in cases) results[c].Add(WarRun.Measure(content, c.Item1, c.Item2, frames));
+
+Console.WriteLine($"up to {frames} war frames per run (a real war stops when a side has no ball left), median of {repeats} runs");
+Console.WriteLine($"{"soldiers",8} {"war",-7} {"frames",6} {"frame ms",9} {"physics ms",11} {"rest ms",8} {"frame/phys",11} {"B/frame",8} {"max B",7} {"trades",7}");
+foreach (var c in cases)
+{
+    var runs = results[c].OrderBy(x => x.FrameMs / x.PhysicsMs).ToList();
+    runs[runs.Count / 2].Print();
+}
 Directory.Delete(content, recursive: true);
 
 static string FindContent()
@@ -36,7 +50,7 @@ internal sealed record WarResult(int Soldiers, bool Steady, int Frames, double F
     public void Print()
     {
         double rest = FrameMs - PhysicsMs;
-        Console.WriteLine($"{Soldiers,8} {(Steady ? "steady" : "real"),-7} {FrameMs,9:F2} {PhysicsMs,11:F2} {rest,8:F2} {FrameMs / PhysicsMs,11:F2} {BytesPerFrame,8:F0} {MaxBytes,7} {Trades,7}");
+        Console.WriteLine($"{Soldiers,8} {(Steady ? "steady" : "real"),-7} {Frames,6} {FrameMs,9:F2} {PhysicsMs,11:F2} {rest,8:F2} {FrameMs / PhysicsMs,11:F2} {BytesPerFrame,8:F0} {MaxBytes,7} {Trades,7}");
     }
 }
 
@@ -62,8 +76,10 @@ internal static class WarRun
         double physicsMs = 0;
         long bytes = 0, maxBytes = 0;
         var clock = new Stopwatch();
-        for (int i = 0; i < frames; i++)
+        int measured = 0;
+        for (int i = 0; i < frames; i++, measured++)
         {
+            if (gc.PlayerBallCount(true) == 0 || gc.PlayerBallCount(false) == 0) break; // the war is over
             long ticks = world.LibraryStepTicks;
             long libraryBytes = world.LibraryStepBytes;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -77,7 +93,7 @@ internal static class WarRun
             physicsMs += (world.LibraryStepTicks - ticks) * 1000.0 / Stopwatch.Frequency;
         }
         int after = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
-        return new WarResult(soldiers, steady, frames, frameMs.Sum() / frames, physicsMs / frames, bytes / (double)frames, maxBytes, (before - after) / 2);
+        return new WarResult(soldiers, steady, measured, frameMs.Sum() / measured, physicsMs / measured, bytes / (double)measured, maxBytes, (before - after) / 2);
     }
 
     /// <summary>Hands out <paramref name="total"/> balls from the ball pool onto the four grounds, in rows 0.62 apart, and claims them.</summary>
