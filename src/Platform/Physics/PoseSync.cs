@@ -208,17 +208,8 @@ internal sealed class PoseSync
             var parent = t.Parent;
             var position = data.Position.ToNumerics();
             var rotation = data.Orientation.ToNumerics();
-            if (parent == null)
-            {
-                t.LocalPosition = position;
-                t.LocalRotation = rotation;
-            }
-            else
-            {
-                // Through the parent (which also copes with a parent scaled to zero).
-                t.Position = position;
-                t.Rotation = rotation;
-            }
+            // Through the parent, if any (which also copes with a parent scaled to zero).
+            t.SetPositionAndRotation(position, rotation);
             entry.WrittenLocalPosition = t.LocalPosition;
             entry.WrittenLocalRotation = t.LocalRotation;
             entry.HasWrittenPose = true;
