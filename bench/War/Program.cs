@@ -13,11 +13,19 @@ using CannonClash.Platform;
 // run with the median ratio is shown.
 //
 //   dotnet run -c Release --project bench/War -- [frames] [repeats] [sizes...]
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/War -- window [soldiers] [frames] [screenshot.png]
+//       the same war drawn in a 540 x 960 window: wall time of whole frames (tick, drawing, presenting)
+
+string content = WarLevel.Write(FindContent());
+if (args.Length > 0 && args[0] == "window")
+{
+    int code = WarWindow.Run(content, args.Length > 1 ? int.Parse(args[1]) : 2000, args.Length > 2 ? int.Parse(args[2]) : 60, args.Length > 3 ? args[3] : null);
+    Directory.Delete(content, recursive: true);
+    return code;
+}
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 240;
 int repeats = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
 int[] sizes = args.Length > 2 ? args.Skip(2).Select(int.Parse).ToArray() : [250, 500, 1000, 2000];
-
-string content = WarLevel.Write(FindContent());
 WarRun.Measure(content, 500, steady: false, 120);
 WarRun.Measure(content, 500, steady: true, 120);
 
@@ -34,6 +42,7 @@ foreach (var c in cases)
     runs[runs.Count / 2].Print();
 }
 Directory.Delete(content, recursive: true);
+return 0;
 
 static string FindContent()
 {
@@ -56,18 +65,30 @@ internal sealed record WarResult(int Soldiers, bool Steady, int Frames, double F
 
 internal static class WarRun
 {
-    public static WarResult Measure(string content, int soldiers, bool steady, int frames)
+    /// <summary>
+    /// A host on the generated level with <paramref name="soldiers"/> balls handed out and claimed; the war phase
+    /// starts on its own. <paramref name="prepare"/> sees the engine before the level loads (a window's services).
+    /// </summary>
+    public static (HeadlessHost Host, PhysicsWorld World, GameController Controller) Open(string content, int soldiers, bool steady, Action<Engine>? prepare = null)
     {
         var build = ContentLibrary.LoadBuild(content, typeof(GameController).Assembly);
-        using var host = new HeadlessHost(12345, dataDirectory: null, build);
+        var host = new HeadlessHost(12345, dataDirectory: null, build);
         var world = PhysicsWorld.Attach(host.Engine);
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        prepare?.Invoke(host.Engine);
         host.Start(0);
         host.Step();
         var gc = GameController.sharedInstance ?? throw new InvalidOperationException("no game controller");
         if (steady) gc.enemyTag = "Untagged";
         Fill(gc, soldiers);
+        return (host, world, gc);
+    }
+
+    public static WarResult Measure(string content, int soldiers, bool steady, int frames)
+    {
+        var (host, world, gc) = Open(content, soldiers, steady);
+        using var _ = host;
         if (!host.RunUntil(() => GameController.canRunForWar, 600)) throw new InvalidOperationException("the war did not start");
         host.Run(2); // the first march frames
 
@@ -117,6 +138,8 @@ internal static class WarRun
                 float x = (k % side - (side - 1) / 2f) * spacing;
                 float z = (k / side - (side - 1) / 2f) * spacing;
                 obj.Transform.Position = centre + new Vector3(x, 0, z);
+                var skin = obj.GetComponentInChildren<SkinnedMeshRenderer>();
+                if (skin != null) skin.Material = gc.GetMaterial(player);
                 var rb = obj.GetComponent<Rigidbody>()!;
                 rb.Constraints = RigidbodyConstraints.FreezePositionY;
                 ground.AddBall(rb);
