@@ -35,7 +35,7 @@ for (int k = 0; k < repeats; k++)
     foreach (var c in cases) results[c].Add(WarRun.Measure(content, c.Item1, c.Item2, frames));
 
 Console.WriteLine($"up to {frames} war frames per run (a real war stops when a side has no ball left), median of {repeats} runs");
-Console.WriteLine($"{"soldiers",8} {"war",-7} {"frames",6} {"frame ms",9} {"physics ms",11} {"rest ms",8} {"frame/phys",11} {"B/frame",8} {"max B",7} {"trades",7}");
+Console.WriteLine($"{"soldiers",8} {"war",-7} {"frames",6} {"frame ms",9} {"physics ms",11} {"rest ms",8} {"frame/phys",11} {"B/frame",8} {"late B/f",9} {"max B",7} {"trades",7}");
 foreach (var c in cases)
 {
     var runs = results[c].OrderBy(x => x.FrameMs / x.PhysicsMs).ToList();
@@ -54,17 +54,20 @@ static string FindContent()
     throw new DirectoryNotFoundException("content/build.json not found");
 }
 
-internal sealed record WarResult(int Soldiers, bool Steady, int Frames, double FrameMs, double PhysicsMs, double BytesPerFrame, long MaxBytes, int Trades)
+internal sealed record WarResult(int Soldiers, bool Steady, int Frames, double FrameMs, double PhysicsMs, double BytesPerFrame, double LateBytesPerFrame, long MaxBytes, int Trades)
 {
     public void Print()
     {
         double rest = FrameMs - PhysicsMs;
-        Console.WriteLine($"{Soldiers,8} {(Steady ? "steady" : "real"),-7} {Frames,6} {FrameMs,9:F2} {PhysicsMs,11:F2} {rest,8:F2} {FrameMs / PhysicsMs,11:F2} {BytesPerFrame,8:F0} {MaxBytes,7} {Trades,7}");
+        Console.WriteLine($"{Soldiers,8} {(Steady ? "steady" : "real"),-7} {Frames,6} {FrameMs,9:F2} {PhysicsMs,11:F2} {rest,8:F2} {FrameMs / PhysicsMs,11:F2} {BytesPerFrame,8:F0} {LateBytesPerFrame,9:F0} {MaxBytes,7} {Trades,7}");
     }
 }
 
 internal static class WarRun
 {
+    /// <summary>"late B/f" leaves out the first march frames, where buffers reach the size the crowd needs.</summary>
+    private const int LateFrom = 30;
+
     /// <summary>
     /// A host on the generated level with <paramref name="soldiers"/> balls handed out and claimed; the war phase
     /// starts on its own. <paramref name="prepare"/> sees the engine before the level loads (a window's services).
@@ -95,7 +98,7 @@ internal static class WarRun
         int before = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
         var frameMs = new List<double>(frames);
         double physicsMs = 0;
-        long bytes = 0, maxBytes = 0;
+        long bytes = 0, maxBytes = 0, lateBytes = 0;
         var clock = new Stopwatch();
         int measured = 0;
         for (int i = 0; i < frames; i++, measured++)
@@ -109,12 +112,14 @@ internal static class WarRun
             clock.Stop();
             long game = GC.GetAllocatedBytesForCurrentThread() - allocated - (world.LibraryStepBytes - libraryBytes);
             bytes += game;
+            if (i >= LateFrom) lateBytes += game;
             maxBytes = Math.Max(maxBytes, game);
             frameMs.Add(clock.Elapsed.TotalMilliseconds);
             physicsMs += (world.LibraryStepTicks - ticks) * 1000.0 / Stopwatch.Frequency;
         }
         int after = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
-        return new WarResult(soldiers, steady, measured, frameMs.Sum() / measured, physicsMs / measured, bytes / (double)measured, maxBytes, (before - after) / 2);
+        double late = measured > LateFrom ? lateBytes / (double)(measured - LateFrom) : 0;
+        return new WarResult(soldiers, steady, measured, frameMs.Sum() / measured, physicsMs / measured, bytes / (double)measured, late, maxBytes, (before - after) / 2);
     }
 
     /// <summary>Hands out <paramref name="total"/> balls from the ball pool onto the four grounds, in rows 0.62 apart, and claims them.</summary>
