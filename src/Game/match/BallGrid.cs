@@ -10,7 +10,7 @@ using CannonClash.Platform;
 /// Cells are squares on X and Z; within a cell the balls keep list order. A query visits rings of cells around the
 /// point's cell and stops once no unvisited cell can hold a ball as near as the best found (height only adds to a
 /// distance, so the floor-plane bound is safe). Filters (active, destroyed) are applied at query time. Allocates
-/// only when a build needs more room than any before.
+/// only when a build holds more balls than any before.
 /// </remarks>
 internal sealed class BallGrid
 {
@@ -19,7 +19,7 @@ internal sealed class BallGrid
 
     private float _cell = 1f;
     private int _minX, _minZ, _width, _depth;
-    private int[] _cellStart = [];
+    private int[] _cellStart = new int[1];
     private int[] _order = [];
     private int[] _cellOf = [];
     private int[] _fill = [];
@@ -32,8 +32,14 @@ internal sealed class BallGrid
     public void Build(List<Rigidbody> balls, float cellSize)
     {
         int n = balls.Count;
-        if (_cellOf.Length < n) _cellOf = new int[Math.Max(n, _cellOf.Length * 2)];
-        if (_order.Length < n) _order = new int[_cellOf.Length];
+        if (_cellOf.Length < n)
+        {
+            // Room for this many balls and for the most cells they may take (see the limit below), once.
+            _cellOf = new int[Math.Max(n, _cellOf.Length * 2)];
+            _order = new int[_cellOf.Length];
+            _cellStart = new int[CellLimit(_cellOf.Length) + 1];
+            _fill = new int[_cellStart.Length];
+        }
 
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
@@ -50,7 +56,7 @@ internal sealed class BallGrid
         _cell = cellSize;
         if (minX <= maxX)
         {
-            long limit = 4L * n + 64;
+            long limit = CellLimit(n);
             while ((long)(Cell(maxX) - Cell(minX) + 1) * (Cell(maxZ) - Cell(minZ) + 1) > limit) _cell *= 2;
             _minX = Cell(minX);
             _minZ = Cell(minZ);
@@ -60,7 +66,6 @@ internal sealed class BallGrid
         else _width = _depth = 0;
 
         int cells = _width * _depth;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
         Array.Clear(_cellStart, 0, cells + 1);
 
         for (int i = 0; i < n; i++)
@@ -78,7 +83,6 @@ internal sealed class BallGrid
         _count = _cellStart[cells];
 
         // Stable counting sort: within a cell, list order.
-        if (_fill.Length < cells) _fill = new int[_cellStart.Length];
         var fill = _fill;
         Array.Copy(_cellStart, fill, cells);
         for (int i = 0; i < n; i++)
@@ -144,4 +148,6 @@ internal sealed class BallGrid
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / _cell);
+
+    private static int CellLimit(int balls) => 4 * balls + 64;
 }
