@@ -4,7 +4,7 @@ using CannonClash.Platform;
 /// <summary>
 /// A ground's balls bucketed by position on the floor plane, for nearest-ball queries that give exactly the answers
 /// of a scan of the list: the least squared distance wins, and among equal distances the ball earlier in the list.
-/// Built from the positions of one moment; the owner rebuilds it whenever the balls may have moved.
+/// Built from the positions of one moment, which it keeps; the owner rebuilds it whenever the balls may have moved.
 /// </summary>
 /// <remarks>
 /// Cells are squares on X and Z; within a cell the balls keep list order. A query visits rings of cells around the
@@ -23,6 +23,7 @@ internal sealed class BallGrid
     private int[] _order = [];
     private int[] _cellOf = [];
     private int[] _fill = [];
+    private Vector3[] _positions = []; // in the sorted order of _order: where each ball stood at the build
     private int _count;
 
     /// <summary>How many list entries the grid holds (null and destroyed entries are left out).</summary>
@@ -39,6 +40,7 @@ internal sealed class BallGrid
             _order = new int[_cellOf.Length];
             _cellStart = new int[CellLimit(_cellOf.Length) + 1];
             _fill = new int[_cellStart.Length];
+            _positions = new Vector3[_cellOf.Length];
         }
 
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -88,7 +90,10 @@ internal sealed class BallGrid
         for (int i = 0; i < n; i++)
         {
             int c = _cellOf[i];
-            if (c >= 0) _order[fill[c]++] = i;
+            if (c < 0) continue;
+            int k = fill[c]++;
+            _order[k] = i;
+            _positions[k] = balls[i].Transform.Position;
         }
     }
 
@@ -127,12 +132,14 @@ internal sealed class BallGrid
                     int c = z * _width + x;
                     for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
                     {
+                        // The distance from where the ball stood at the build (where it still stands); the
+                        // filters only for a ball that would win.
+                        float d = Vector3.DistanceSquared(_positions[k], position);
                         int i = _order[k];
-                        var ball = balls[i];
-                        if (ball.IsDestroyed || !ball.SceneObject.ActiveSelf) continue;
-                        float d = Vector3.DistanceSquared(ball.Transform.Position, position);
                         if (best == null || d < bestDistance || (d == bestDistance && i < bestIndex))
                         {
+                            var ball = balls[i];
+                            if (ball.IsDestroyed || !ball.SceneObject.ActiveSelf) continue;
                             best = ball;
                             bestIndex = i;
                             bestDistance = d;
