@@ -31,15 +31,24 @@ WarRun.Measure(content, 500, steady: true, 120);
 
 var cases = sizes.SelectMany(n => new[] { (n, false), (n, true) }).ToArray();
 var results = cases.ToDictionary(c => c, _ => new List<WarResult>());
+var threaded = cases.ToDictionary(c => c, _ => new List<WarResult>());
 for (int k = 0; k < repeats; k++)
-    foreach (var c in cases) results[c].Add(WarRun.Measure(content, c.Item1, c.Item2, frames));
+    foreach (var c in cases)
+    {
+        results[c].Add(WarRun.Measure(content, c.Item1, c.Item2, frames, threads: false));
+        threaded[c].Add(WarRun.Measure(content, c.Item1, c.Item2, frames, threads: true));
+    }
 
-Console.WriteLine($"up to {frames} war frames per run (a real war stops when a side has no ball left), median of {repeats} runs");
-Console.WriteLine($"{"soldiers",8} {"war",-7} {"frames",6} {"frame ms",9} {"physics ms",11} {"rest ms",8} {"frame/phys",11} {"B/frame",8} {"late B/f",9} {"max B",7} {"trades",7}");
+Console.WriteLine($"up to {frames} war frames per run (a real war stops when a side has no ball left), median of {repeats} runs;");
+Console.WriteLine($"physics on one thread, except the last two columns: the same war as the game runs it (worker threads from {PhysicsWorld.DefaultMultiThreadedFrom} bodies)");
+Console.WriteLine($"{"soldiers",8} {"war",-7} {"frames",6} {"frame ms",9} {"physics ms",11} {"rest ms",8} {"frame/phys",11} {"B/frame",8} {"late B/f",9} {"max B",7} {"trades",7} {"game frame ms",14} {"game phys ms",13}");
 foreach (var c in cases)
 {
     var runs = results[c].OrderBy(x => x.FrameMs / x.PhysicsMs).ToList();
-    runs[runs.Count / 2].Print();
+    var game = threaded[c].OrderBy(x => x.FrameMs).ToList()[threaded[c].Count / 2];
+    runs[runs.Count / 2].Print($" {game.FrameMs,14:F2} {game.PhysicsMs,13:F2}");
+    if (threaded[c].Any(t => t.Trades != runs[0].Trades) || runs.Any(t => t.Trades != runs[0].Trades))
+        Console.WriteLine("  note: the runs of this case did not trade alike");
 }
 Directory.Delete(content, recursive: true);
 return 0;
@@ -56,10 +65,10 @@ static string FindContent()
 
 internal sealed record WarResult(int Soldiers, bool Steady, int Frames, double FrameMs, double PhysicsMs, double BytesPerFrame, double LateBytesPerFrame, long MaxBytes, int Trades)
 {
-    public void Print()
+    public void Print(string more = "")
     {
         double rest = FrameMs - PhysicsMs;
-        Console.WriteLine($"{Soldiers,8} {(Steady ? "steady" : "real"),-7} {Frames,6} {FrameMs,9:F2} {PhysicsMs,11:F2} {rest,8:F2} {FrameMs / PhysicsMs,11:F2} {BytesPerFrame,8:F0} {LateBytesPerFrame,9:F0} {MaxBytes,7} {Trades,7}");
+        Console.WriteLine($"{Soldiers,8} {(Steady ? "steady" : "real"),-7} {Frames,6} {FrameMs,9:F2} {PhysicsMs,11:F2} {rest,8:F2} {FrameMs / PhysicsMs,11:F2} {BytesPerFrame,8:F0} {LateBytesPerFrame,9:F0} {MaxBytes,7} {Trades,7}{more}");
     }
 }
 
@@ -88,9 +97,10 @@ internal static class WarRun
         return (host, world, gc);
     }
 
-    public static WarResult Measure(string content, int soldiers, bool steady, int frames)
+    public static WarResult Measure(string content, int soldiers, bool steady, int frames, bool threads = false)
     {
         var (host, world, gc) = Open(content, soldiers, steady);
+        if (!threads) world.MultiThreadedFrom = int.MaxValue;
         using var _ = host;
         if (!host.RunUntil(() => GameController.canRunForWar, 600)) throw new InvalidOperationException("the war did not start");
         host.Run(2); // the first march frames
