@@ -34,6 +34,16 @@ internal static class CrowdLayout
         return d < 1e-3f ? Vector3.Zero : to * (Speed / d);
     }
 
+    /// <summary>
+    /// Where a sphere at <paramref name="p"/> faces when the crowd turns like marching soldiers: along its push,
+    /// a turn about the vertical axis only (identity at the centre).
+    /// </summary>
+    public static Quaternion Facing(Vector3 p)
+    {
+        var v = Push(p);
+        return v == Vector3.Zero ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(v.X, v.Z));
+    }
+
     /// <summary>A floor wide enough for the crowd.</summary>
     public static float FloorSize(int count) => MathF.Ceiling(MathF.Sqrt(count)) * Spacing * 2 + 20;
 }

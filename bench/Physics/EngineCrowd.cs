@@ -21,10 +21,13 @@ internal sealed class EngineCrowd : IDisposable
 
     /// <param name="count">Number of balls.</param>
     /// <param name="parented">Put the balls under a container object, as a ground keeps its crowd.</param>
-    public EngineCrowd(int count, bool parented = false)
+    /// <param name="turning">Turn every ball to face its push in every fixed update, as marching soldiers turn.</param>
+    /// <param name="setterTurns">Push every turn through the library's orientation setter (the adapter's older way).</param>
+    public EngineCrowd(int count, bool parented = false, bool turning = false, bool setterTurns = false)
     {
         _host = new HeadlessHost { FrameDuration = 0.02 };
         _physics = PhysicsWorld.Attach(_host.Engine);
+        _physics.Sync.TurnsInPlace = !setterTurns;
         _host.StartWith(scene =>
         {
             float size = CrowdLayout.FloorSize(count);
@@ -38,7 +41,7 @@ internal sealed class EngineCrowd : IDisposable
                 root.Transform.Position = start;
                 var rb = root.AddComponent<Rigidbody>();
                 rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-                root.AddComponent<CrowdPusher>();
+                root.AddComponent<CrowdPusher>().Turning = turning;
                 root.AddComponent<ContactCounter>();
                 var body = scene.CreateObject("Body", root.Transform);
                 var sphere = body.AddComponent<SphereCollider>();
@@ -90,14 +93,21 @@ internal sealed class EngineCrowd : IDisposable
     public void Dispose() => _physics.Dispose();
 }
 
-/// <summary>Sets its body's velocity towards the centre every fixed step (what marching soldiers do).</summary>
+/// <summary>Sets its body's velocity towards the centre every fixed step, and with <see cref="Turning"/> faces it (what marching soldiers do).</summary>
 internal sealed class CrowdPusher : Component
 {
     private Rigidbody _body = null!;
 
+    public bool Turning;
+
     protected internal override void Awake() => _body = GetComponent<Rigidbody>()!;
 
-    protected internal override void FixedUpdate() => _body.Velocity = CrowdLayout.Push(Transform.Position);
+    protected internal override void FixedUpdate()
+    {
+        var p = Transform.Position;
+        _body.Velocity = CrowdLayout.Push(p);
+        if (Turning) Transform.Rotation = CrowdLayout.Facing(p);
+    }
 }
 
 /// <summary>Counts the contact begins its ball is told of, so the event path is part of every frame.</summary>

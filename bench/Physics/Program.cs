@@ -4,10 +4,14 @@ using CannonClash.Bench.Physics;
 
 // Pushing crowds of Y-frozen spheres: our adapter through the engine against the library on its own, side by side.
 // Options: --sizes 500,1000,2000   --warmup 100   --steps 400   --parented (balls under a container, as in a ground)
+//          --turning (every ball turns to face its push every step, as soldiers do; the raw crowd through the setter)
+//          --setter-turns (with --turning: the adapter, too, pushes every turn through the library's setter)
 var sizes = Option("--sizes", "500,1000,2000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
 int warmup = int.Parse(Option("--warmup", "100"), CultureInfo.InvariantCulture);
 int steps = int.Parse(Option("--steps", "400"), CultureInfo.InvariantCulture);
 bool parented = args.Contains("--parented");
+bool turning = args.Contains("--turning");
+bool setterTurns = args.Contains("--setter-turns");
 const int Block = 25;
 
 // Both code paths get compiled and tiered up before anything is timed.
@@ -16,6 +20,7 @@ Compare(300, 150, 150, quiet: true);
 Console.WriteLine($"Crowds of Y-frozen spheres pushed together: {warmup} warm-up steps, then {steps} timed steps of each setup,");
 Console.WriteLine($"alternating in blocks of {Block} (both crowds move identically, so each block sees the same contacts); one thread.");
 Console.WriteLine(parented ? "Adapter balls are children of a container object." : "Adapter balls are root objects.");
+if (turning) Console.WriteLine("Every ball turns to face its push every step" + (setterTurns ? ", the adapter through the library's setter too." : "."));
 Console.WriteLine();
 Console.WriteLine("| spheres | raw step (ms) | adapter frame (ms) | of which library (ms) | ratio | adapter alloc/step (B) | library alloc/step (B) | contact events/step |");
 Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -25,8 +30,8 @@ return 0;
 void Compare(int n, int warm, int timed, bool quiet)
 {
     const float dt = 0.02f;
-    using var raw = new RawCrowd(n);
-    using var crowd = new EngineCrowd(n, parented);
+    using var raw = new RawCrowd(n, turning);
+    using var crowd = new EngineCrowd(n, parented, turning, setterTurns);
     for (int i = 0; i < warm; i++)
     {
         raw.Step(dt);

@@ -16,9 +16,13 @@ internal sealed class RawCrowd : IDisposable
     private readonly World _world;
     private readonly RigidBody[] _bodies;
     private readonly float[] _heights;
+    private readonly bool _turning;
 
-    public RawCrowd(int count)
+    /// <param name="count">Number of spheres.</param>
+    /// <param name="turning">Turn every sphere to face its push before every step, through the orientation setter.</param>
+    public RawCrowd(int count, bool turning = false)
     {
+        _turning = turning;
         _world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
         var floor = _world.CreateRigidBody();
         float size = CrowdLayout.FloorSize(count);
@@ -54,14 +58,18 @@ internal sealed class RawCrowd : IDisposable
         }
     }
 
-    /// <summary>One step: velocities towards the centre, then the simulation.</summary>
+    /// <summary>One step: velocities towards the centre (and, turning, the facing), then the simulation.</summary>
     public void Step(float dt)
     {
         for (int i = 0; i < _bodies.Length; i++)
         {
             var p = _bodies[i].Position;
-            var v = CrowdLayout.Push(new Vector3(p.X, p.Y, p.Z));
+            var at = new Vector3(p.X, p.Y, p.Z);
+            var v = CrowdLayout.Push(at);
             _bodies[i].Velocity = new JVector(v.X, v.Y, v.Z);
+            if (!_turning) continue;
+            var q = CrowdLayout.Facing(at);
+            _bodies[i].Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
         }
         _world.Step(dt, false);
     }

@@ -47,32 +47,52 @@ public class BallCollisionGetter : Component
         target.Tag = "Untagged";
         Punch(target.GetComponentInChildren<Animator>());
         Punch(GetComponentInChildren<Animator>());
-        StartRoutine(DisableTarget(target));
-        StartRoutine(DisablePlayer());
+        if (!SceneObject.ActiveInHierarchy || IsDestroyed)
+        {
+            // The routines of an inactive soldier never start (each attempt is logged): the trade goes no further.
+            StartRoutine(GiveBackAfterDelay(null, null));
+            StartRoutine(GiveBackAfterDelay(null, null));
+            GameSound.Trade(GameController.sharedInstance);
+            return;
+        }
+        // Both halves happen now, as the first steps of their routines would; only an effect shown needs a routine,
+        // for its give-back a second later (most trades show none: the effect gate lets one through per 0.2 s).
+        GiveBackLater(DefeatTarget(target));
+        GiveBackLater(DefeatSelf());
         GameSound.Trade(GameController.sharedInstance);
     }
 
     private static void Punch(Animator? animator) => animator?.SetTrigger("Punch");
 
-    /// <summary>The struck enemy leaves its ground's list and vanishes in this frame; its effect goes back 1 s later.</summary>
-    private IEnumerator DisableTarget(SceneObject target)
+    /// <summary>The struck enemy leaves its ground's list and vanishes in this frame; returns the effect shown, if any.</summary>
+    private (SomePool? Pool, SceneObject? Effect) DefeatTarget(SceneObject target)
     {
         var pool = PoolController.instance?.enemyFightParticle;
         var effect = ShowEffect(pool);
         RemoveFromGround(target.GetComponentInParent<Rigidbody>(includeInactive: true), target);
         target.Transform.Parent?.SceneObject.SetActive(false);
-        yield return Wait.Seconds(GiveBackSeconds);
-        GiveBack(pool, effect);
+        return (pool, effect);
     }
 
-    /// <summary>This soldier leaves its ground's list and its body is hidden; the root stays active so this routine lives on.</summary>
-    private IEnumerator DisablePlayer()
+    /// <summary>This soldier leaves its ground's list and its body is hidden; the root stays active so its routines live on.</summary>
+    private (SomePool? Pool, SceneObject? Effect) DefeatSelf()
     {
         Haptic.Vibrate(VibrateType.DeadBall);
         var pool = PoolController.instance?.playerFightParticle;
         var effect = ShowEffect(pool);
         RemoveFromGround(GetComponent<Rigidbody>(), SceneObject);
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
+        return (pool, effect);
+    }
+
+    /// <summary>A shown effect goes back to its pool 1 s (scaled) later, while this soldier's root lives.</summary>
+    private void GiveBackLater((SomePool? Pool, SceneObject? Effect) shown)
+    {
+        if (shown.Effect != null) StartRoutine(GiveBackAfterDelay(shown.Pool, shown.Effect));
+    }
+
+    private static IEnumerator GiveBackAfterDelay(SomePool? pool, SceneObject? effect)
+    {
         yield return Wait.Seconds(GiveBackSeconds);
         GiveBack(pool, effect);
     }

@@ -110,8 +110,24 @@ public partial class Ground
         }
 
         ball.Velocity = Vector3.Normalize(toAim) * maxVelocity;
-        Tweens.LookAt(ball.Transform, aim, 0);
+        FaceAt(ball.Transform, aim);
         animator.SetBool("Run", ball.Velocity.Length() >= RunThreshold);
+    }
+
+    /// <summary>
+    /// Turns the soldier to face <paramref name="aim"/> at once. A zero-length turn tween would do the same later in
+    /// this frame, after the tweens already running on the soldier: while any runs (the hop), that is what happens;
+    /// otherwise nothing moves the soldier between now and then, so turning now gives the same pose without a tween.
+    /// </summary>
+    private void FaceAt(Transform t, Vector3 aim)
+    {
+        if (Tweens.IsTweening(t))
+        {
+            Tweens.LookAt(t, aim, 0);
+            return;
+        }
+        var dir = aim - t.Position;
+        if (dir.LengthSquared() >= 1e-12f) t.Rotation = Rotations.LookRotation(dir, Vector3.UnitY);
     }
 
     /// <summary>

@@ -21,6 +21,12 @@ public partial class Ground : Component
 
     private readonly List<MeshRenderer> _renderers = new();
 
+    // Below this many balls a scan is as quick as the grid.
+    internal const int GridThreshold = 48;
+    private const float GridCell = 1f;
+    private readonly BallGrid _grid = new();
+    private (int Frame, float FixedTime, int Count, Rigidbody? First, Rigidbody? Last) _gridKey = (-1, 0, 0, null, null);
+
     /// <summary>A uniformly random ball of <see cref="Balls"/> (the list must not be empty).</summary>
     public Rigidbody GetBall => Balls[Random.Range(0, Balls.Count)];
 
@@ -29,6 +35,14 @@ public partial class Ground : Component
     /// equally distant balls keep list order, so the earlier one wins. Null when no ball qualifies. Allocates nothing.
     /// </summary>
     public Rigidbody? GetClosestBall(Vector3 position)
+    {
+        if (Balls.Count >= GridThreshold && float.IsFinite(position.X) && float.IsFinite(position.Z) && CurrentGrid() is { } grid)
+            return grid.Nearest(Balls, position);
+        return ScanClosestBall(position);
+    }
+
+    /// <summary>The plain scan behind <see cref="GetClosestBall"/> (the grid gives the same answers).</summary>
+    internal Rigidbody? ScanClosestBall(Vector3 position)
     {
         Rigidbody? best = null;
         float bestDistance = float.PositiveInfinity;
@@ -44,6 +58,25 @@ public partial class Ground : Component
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The nearest-ball grid for this moment: rebuilt when a frame or a physics step has passed since the last build,
+    /// or the list changed length or ends. Within the war the balls move only in physics steps (a hop moves them up,
+    /// which the grid's floor-plane bound allows for), so one build serves every query of a frame. Null outside a
+    /// running scene.
+    /// </summary>
+    private BallGrid? CurrentGrid()
+    {
+        var engine = SceneObject.Engine;
+        if (engine == null) return null;
+        var key = (engine.Time.FrameCount, engine.Time.FixedTime, Balls.Count, Balls[0], Balls[^1]);
+        if (key != _gridKey)
+        {
+            _grid.Build(Balls, GridCell);
+            _gridKey = key;
+        }
+        return _grid;
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ public sealed class Transform : Component
     private Transform? _parent;
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal; // the inverse of _localToWorld, worked out when first needed after a change
+    private bool _inverseKnown, _hasInverse;
     private Quaternion _worldRotation;
 
     /// <summary>Increases whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
@@ -125,8 +127,10 @@ public sealed class Transform : Component
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // As the two setters one after the other (neither reads this transform), marked changed once.
+        _localPosition = _parent == null ? position : _parent.WorldToLocalPoint(position);
+        _localRotation = Quaternion.Normalize(_parent == null ? rotation : Quaternion.Inverse(_parent.Rotation) * rotation);
+        MarkDirty();
     }
 
     /// <summary>Local point to world point.</summary>
@@ -141,7 +145,13 @@ public sealed class Transform : Component
     /// </summary>
     private Vector3 WorldToLocalPoint(Vector3 world)
     {
-        if (Matrix4x4.Invert(LocalToWorld, out var inv)) return Vector3.Transform(world, inv);
+        Refresh();
+        if (!_inverseKnown)
+        {
+            _hasInverse = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseKnown = true;
+        }
+        if (_hasInverse) return Vector3.Transform(world, _worldToLocal);
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
         return new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
@@ -231,6 +241,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         _worldDirty = true;
+        _inverseKnown = false;
         ChangeStamp++;
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -12,7 +12,8 @@ namespace CannonClash.Platform;
 /// </summary>
 /// <remarks>
 /// The simulation solves deterministically (the same scene and input give bit-identical poses), never puts bodies
-/// to sleep, and steps on the calling thread unless <see cref="MultiThreaded"/> is set.
+/// to sleep, and steps on the calling thread unless <see cref="MultiThreaded"/> is set or the world holds
+/// <see cref="MultiThreadedFrom"/> bodies or more.
 /// </remarks>
 public sealed class PhysicsWorld : IPhysicsModule, IDisposable
 {
@@ -76,6 +77,21 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     /// <summary>Whether steps use the library's worker threads (results stay bit-identical). Off by default.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// From this many rigid bodies on, steps use the library's worker threads even without
+    /// <see cref="MultiThreaded"/> (results stay bit-identical; below a few hundred bodies one thread is as quick).
+    /// </summary>
+    public int MultiThreadedFrom { get; set; } = DefaultMultiThreadedFrom;
+
+    /// <summary>The crowd size from which worker threads pay on this kind of scene (measured in the war benchmark).</summary>
+    public const int DefaultMultiThreadedFrom = 600;
+
+    /// <summary>Time spent inside the library's own step so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
+    public long LibraryStepTicks { get; private set; }
+
+    /// <summary>Bytes the library's own step allocated on the calling thread so far.</summary>
+    public long LibraryStepBytes { get; private set; }
+
     /// <summary>Sub-steps per step (1 by default).</summary>
     public int SubstepCount
     {
@@ -128,15 +144,19 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         if (_disposed || dt <= 0) return;
         Registry.SetStepLength(dt);
         Sync.PushAll();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            _world.Step(dt, MultiThreaded);
+            _world.Step(dt, MultiThreaded || Registry.Bodies.Count >= MultiThreadedFrom);
         }
         catch (Exception ex) when (PhysicsFaults.IsContained(ex))
         {
             // No body to blame: this step is lost, the world and the game go on.
             Engine.Log.Error($"Physics: a step failed and was skipped: {ex.Message.Split('\n')[0]}");
         }
+        LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         Sync.PullAll();
         Triggers.Update();
         Events.Dispatch();

@@ -32,6 +32,9 @@ internal sealed class PoseSync
         world.PostSubStep += HoldFrozenAxes;
     }
 
+    /// <summary>Whether turns that leave every bound as it was skip the library's bounds update (tests compare both ways).</summary>
+    internal bool TurnsInPlace { get; set; } = true;
+
     /// <summary>World gravity changed: every body's velocity change for the next step is stale.</summary>
     public void GravityChanged() => _gravityChanged = true;
 
@@ -105,6 +108,7 @@ internal sealed class PoseSync
                 moved = t.LocalPosition != entry.WrittenLocalPosition;
                 turned = t.LocalRotation != entry.WrittenLocalRotation;
             }
+            bool placed = false;
             if (moved)
             {
                 var p = t.Position.ToJ();
@@ -112,12 +116,17 @@ internal sealed class PoseSync
                 {
                     body.Position = p;
                     entry.FrozenPosition = p;
+                    placed = true;
                 }
             }
             if (turned)
             {
                 var q = t.Rotation.ToJ();
-                if (q != body.Orientation) body.Orientation = q;
+                if (q != body.Orientation)
+                {
+                    if (!placed && TurnsInPlace && BoundsIgnoreTurn(body, q)) TurnInPlace(body, q);
+                    else body.Orientation = q;
+                }
             }
             entry.FrameStamp = stamp;
             entry.ParentStamp = parentStamp;
@@ -159,6 +168,32 @@ internal sealed class PoseSync
             entry.MassDirty = false;
             body.SetMassInertia(PhysicsFaults.SafeMass(entry.Component!.Mass));
         }
+    }
+
+    /// <summary>
+    /// Whether turning <paramref name="body"/> from its orientation to <paramref name="to"/> leaves the bounds of
+    /// every shape exactly as they are: both orientations turn about the vertical axis only, and every shape is a
+    /// sphere centred on the body's vertical axis, so each centre (and box) stays bit for bit where it was.
+    /// </summary>
+    private static bool BoundsIgnoreTurn(RigidBody body, in JQuaternion to)
+    {
+        var from = body.Orientation;
+        if (from.X != 0 || from.Z != 0 || to.X != 0 || to.Z != 0) return false;
+        var shapes = body.Shapes;
+        if (shapes.Count == 0) return false;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is not SphereColliderShape { Offset: { X: 0, Z: 0 } }) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Turns a body whose bounds do not change (see <see cref="BoundsIgnoreTurn"/>) without the orientation setter's
+    /// bounds and broad-phase update, one per body per step; saved contacts are discarded as the setter does.
+    /// </summary>
+    private static void TurnInPlace(RigidBody body, in JQuaternion to)
+    {
+        body.Data.Orientation = to;
+        body.ClearContactCache();
     }
 
     /// <summary>
@@ -208,17 +243,8 @@ internal sealed class PoseSync
             var parent = t.Parent;
             var position = data.Position.ToNumerics();
             var rotation = data.Orientation.ToNumerics();
-            if (parent == null)
-            {
-                t.LocalPosition = position;
-                t.LocalRotation = rotation;
-            }
-            else
-            {
-                // Through the parent (which also copes with a parent scaled to zero).
-                t.Position = position;
-                t.Rotation = rotation;
-            }
+            // Through the parent, if any (which also copes with a parent scaled to zero).
+            t.SetPositionAndRotation(position, rotation);
             entry.WrittenLocalPosition = t.LocalPosition;
             entry.WrittenLocalRotation = t.LocalRotation;
             entry.HasWrittenPose = true;

@@ -207,4 +207,40 @@ public class TransformTests
         host.Run(2);
         Assert.Empty(events.Lines);
     }
+
+    public enum ParentChange { Moved, Turned, Scaled, GrandparentMoved, Reparented }
+
+    [Theory]
+    [InlineData(ParentChange.Moved)]
+    [InlineData(ParentChange.Turned)]
+    [InlineData(ParentChange.Scaled)]
+    [InlineData(ParentChange.GrandparentMoved)]
+    [InlineData(ParentChange.Reparented)]
+    public void WorldPoseSetsFollowAParentThatChangedSinceTheLastOne(ParentChange change)
+    {
+        var grand = Obj("grand", new Vector3(1, 0, -2), new Vector3(0, 30, 0));
+        var parent = Obj("parent", new Vector3(2, 1, 0), new Vector3(10, 45, 0), 2f);
+        var other = Obj("other", new Vector3(-4, 0, 3), new Vector3(0, -70, 0), 0.5f);
+        parent.Transform.SetParent(grand.Transform, false);
+        var child = Obj("child");
+        child.Transform.SetParent(parent.Transform, false);
+        var target = new Vector3(3, 2, 1);
+        var turn = Rotations.Euler(new Vector3(0, 80, 0));
+        child.Transform.SetPositionAndRotation(target, turn); // the parent's inverse is now worked out
+
+        switch (change)
+        {
+            case ParentChange.Moved: parent.Transform.LocalPosition += new Vector3(5, 0, 1); break;
+            case ParentChange.Turned: parent.Transform.LocalEulerAngles = new Vector3(0, 170, 20); break;
+            case ParentChange.Scaled: parent.Transform.LocalScale = new Vector3(0.25f); break;
+            case ParentChange.GrandparentMoved: grand.Transform.LocalPosition = new Vector3(-6, 2, 0); break;
+            case ParentChange.Reparented: child.Transform.SetParent(other.Transform, true); break;
+        }
+
+        child.Transform.SetPositionAndRotation(target, turn);
+        Equal(target, child.Transform.Position);
+        SameRotation(turn, child.Transform.Rotation);
+        child.Transform.Position = target + Vector3.UnitX;
+        Equal(target + Vector3.UnitX, child.Transform.Position);
+    }
 }

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Numerics;
+using CannonClash.Platform;
+using CannonClash.Platform.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CannonClash.Bench.War;
+
+/// <summary>
+/// The generated war in a 540 x 960 window, unthrottled, the camera raised to take in all four grounds. Frames run on
+/// the manual clock (30 per second of game time, as headless) and each is timed on the wall clock from the start of
+/// drawing to the end of presenting. Reports the median and mean of the first march frames, and the same for the
+/// conversion frames before them.
+/// </summary>
+internal static class WarWindow
+{
+    public static int Run(string content, int soldiers, int frames, string? screenshot = null)
+    {
+        if (!DesktopHost.DisplayAvailable(out var why))
+        {
+            Console.Error.WriteLine(why);
+            return DesktopHost.NoDisplayExitCode;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(540, 960, "Cannon Clash war bench");
+        RL.SetTargetFPS(0);
+        var screen = new ScreenInfo { Size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()) };
+        using var renderer = new RaylibRenderer();
+        var (host, _, gc) = WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen));
+        using var _ = host;
+        host.Engine.Render += renderer.Draw;
+        var camera = host.Engine.Find("Main Camera")?.Transform;
+        if (camera != null)
+        {
+            camera.Position = new Vector3(0, 46, -34);
+            camera.EulerAngles = new Vector3(55, 0, 0);
+        }
+
+        var before = new List<double>();
+        while (!GameController.canRunForWar && before.Count < 600) before.Add(Frame(host));
+        var march = new List<double>(frames);
+        for (int i = 0; i < frames; i++) march.Add(Frame(host, screenshot != null && i == frames - 1 ? screenshot : null));
+        int left = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
+        RL.CloseWindow();
+
+        Console.WriteLine($"{soldiers} soldiers in a 540 x 960 window, {left} still standing after the measured frames");
+        Console.WriteLine($"  first {march.Count} march frames: median {Median(march):F2} ms, mean {march.Average():F2} ms, max {march.Max():F2} ms");
+        Console.WriteLine($"  {before.Count} frames before the march: median {Median(before):F2} ms");
+        return 0;
+    }
+
+    private static double Frame(HeadlessHost host, string? screenshot = null)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        host.Step();
+        if (screenshot != null) Screenshot.Save(screenshot);
+        RL.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int n = sorted.Count;
+        return n == 0 ? 0 : n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}
