@@ -106,7 +106,7 @@ public static class GameApp
         {
             engine.Start(0);
             if (window != null) code = window.Run(engine);
-            else RunHeadless(engine, (ManualClock)clock, options.Frames, stop.Token);
+            else RunHeadless(engine, (ManualClock)clock, options.Frames, () => recorder.Matches.Count >= (options.Matches ?? int.MaxValue), stop.Token);
         }
         finally
         {
@@ -117,10 +117,10 @@ public static class GameApp
         return code;
     }
 
-    private static void RunHeadless(Engine engine, ManualClock clock, int? frames, CancellationToken stop)
+    private static void RunHeadless(Engine engine, ManualClock clock, int? frames, Func<bool> done, CancellationToken stop)
     {
         int limit = frames ?? int.MaxValue;
-        for (int i = 0; i < limit && !stop.IsCancellationRequested; i++)
+        for (int i = 0; i < limit && !stop.IsCancellationRequested && !done(); i++)
         {
             clock.Advance(engine.Time.TargetFrameDuration);
             engine.Tick();

@@ -27,6 +27,9 @@ public sealed class RunOptions
     /// <summary>JSON summary of the run, written at exit.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Headless: stop once this many matches have ended, or play on.</summary>
+    public int? Matches { get; init; }
+
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
 }
