@@ -51,8 +51,8 @@ public static class BalanceRun
 /// </summary>
 public sealed class ProcessMatchRunner : IMatchRunner
 {
-    /// <summary>Longest match in frames before a child gives up (200 s of game time at 30 frames a second).</summary>
-    public const int FrameCap = 6000;
+    /// <summary>Longest match in frames before a child gives up (120 s of game time at 30 frames a second, past the 90 s a match may take).</summary>
+    public const int FrameCap = 3600;
 
     private readonly string _executable;
     private readonly IReadOnlyList<string> _leadArguments;
