@@ -4,7 +4,8 @@
 Each level is a layout (where its platforms stand, and any lane fences) plus fill counts. The fill counts come
 from a seeded search towards a target share of won matches, worked out from the way both sides play: each side
 claims a random empty platform per shot, the player first, so the player ends with ceil(n/2) platforms chosen at
-random and the war leaves the difference of the two crowds. The balance command then measures the real curve.
+random and the war leaves the difference of the two crowds. An odd number of platforms gives the player one more;
+an even number makes the split a coin toss at best, which is what the hardest levels use. The balance command then measures the real curve.
 
 Run from the repository root: python3 tools/levels/generate.py
 """
@@ -15,7 +16,7 @@ import os
 import random
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
-COLS = [-5.25, 0.0, 5.25]
+COLS = [-5.0, 0.0, 5.0]
 ROWS = [-8.0, -2.67, 2.67, 8.0]
 
 # Chapters of six levels: the lawn, its stripes and the backdrop.
@@ -35,44 +36,47 @@ def staggered(rows):
     return out
 
 
-def ring(n, a=5.3, b=8.0, phase=0.0):
+def ring(n, a=5.0, b=8.0, phase=0.0):
     return [(round(a * math.sin(phase + 2 * math.pi * i / n), 2), round(b * -math.cos(phase + 2 * math.pi * i / n), 2)) for i in range(n)]
 
 
 # Each level: (comment, layout positions, lane fences as (x, z, length along z) or (x, z, -length) along x, total balls, target win share)
+# Most balls one platform holds: fuller crowds pack so tight that the war's start can fling a soldier off the field.
+CAP = 55
+
 PERIMETER = [(0, 0), (0, 1), (0, 2), (1, 2), (2, 2), (3, 2), (3, 1), (3, 0), (2, 0), (1, 0)]
 
 LEVELS = [
-    ("Tutorial: one big platform straight ahead, three small ones", [(0, -1.5), (-5.25, 6), (0, 8), (5.25, 6)], [], None, None),
-    ("Five in a cross", [(0, -6.5), (-5.25, -1), (5.25, -1), (0, 4.5), (0, 10)], [], 80, 1.0),
+    ("Tutorial: one big platform straight ahead, three small ones", [(0, -1.5), (-5.0, 6), (0, 8), (5.0, 6)], [], None, None),
+    ("Five in a cross", [(0, -6.5), (-5.0, -1), (5.0, -1), (0, 4.5), (0, 10)], [], 80, 1.0),
     ("Seven in staggered rows", staggered([(0, "pair"), (1, "wide"), (3, "pair")]), [], 100, 1.0),
-    ("Square of four with a far centre prize", [(-5.25, -7), (5.25, -7), (-5.25, 0), (5.25, 0), (0, 8)], [], 110, 0.95),
-    ("Two columns and a far prize, fenced lanes at the cannon", grid([(0, 0), (0, 2), (1, 0), (1, 2), (2, 0), (2, 2), (3, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 120, 0.8),
-    ("Ring of five", ring(5), [], 130, 0.95),
-    ("Grid of seven", grid([(0, 0), (0, 1), (0, 2), (2, 0), (2, 1), (2, 2), (3, 1)]), [], 150, 0.9),
-    ("Far big prize behind a row of small ones", staggered([(0, "wide"), (1, "pair"), (2, "single"), (3, "single")]), [], 170, 0.78),
-    ("Staggered seven", staggered([(0, "pair"), (1, "wide"), (2, "pair")]), [], 180, 0.92),
-    ("Three columns, fenced lanes at the cannon", grid([(0, 0), (0, 1), (1, 0), (1, 1), (1, 2), (2, 0), (2, 1), (2, 2), (3, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 190, 0.72),
-    ("Ring of seven", grid([PERIMETER[i] for i in (0, 2, 3, 5, 6, 7, 9)]), [], 200, 0.86),
-    ("Grid of nine", grid([(0, 0), (0, 1), (0, 2), (1, 1), (3, 1), (2, 0), (2, 1), (2, 2), (3, 0)]), [], 220, 0.76),
-    ("Diamond of five with a far prize", [(0, -7), (-5.25, -1.5), (5.25, -1.5), (0, 3), (0, 9)], [], 240, 0.84),
-    ("Zigzag of nine", staggered([(0, "pair"), (1, "wide"), (2, "pair"), (3, "pair")]), [], 250, 0.72),
-    ("Seven in two rows, fenced lanes at the cannon", grid([(0, 0), (3, 0), (1, 1), (2, 1), (0, 2), (3, 2), (1, 0)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 260, 0.66),
-    ("Ring of nine, open at the side", grid([PERIMETER[i] for i in (0, 1, 2, 4, 5, 6, 7, 8, 9)]), [], 280, 0.82),
-    ("Two far prizes behind small ones", staggered([(0, "wide"), (1, "pair"), (3, "pair")]), [], 300, 0.76),
-    ("Grid of nine, a gap in the middle", grid([(r, c) for r in (0, 1, 3) for c in (0, 1, 2)]), [], 310, 0.72),
-    ("Lanes of nine", grid([(r, c) for r in (0, 2, 3) for c in (0, 1, 2)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 320, 0.7),
-    ("Staggered nine", staggered([(0, "wide"), (1, "pair"), (2, "single"), (3, "wide")]), [], 340, 0.62),
-    ("Grid of nine around a hole", grid([(0, 0), (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1), (2, 2), (3, 1)]), [], 360, 0.78),
-    ("Ring of nine", grid([PERIMETER[i] for i in range(10) if i != 6]), [], 380, 0.74),
-    ("Zigzag of nine", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "single")]), [], 400, 0.68),
-    ("Corridors of nine, fenced lanes at the cannon", grid([(r, c) for r in range(4) for c in (0, 2)] + [(1, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 420, 0.66),
-    ("Double diamond", [(0, -8), (-5.25, -3), (5.25, -3), (0, 1), (-5.25, 6), (5.25, 6), (0, 10.5)], [], 400, 0.6),
-    ("Grid of nine, prize in the far corner", grid([(r, c) for r in range(3) for c in range(3) if (r, c) != (0, 1)] + [(3, 2)]), [], 440, 0.76),
-    ("Ring of nine, prize at the far end", grid([PERIMETER[i] for i in range(10) if i != 1]), [], 460, 0.7),
-    ("Staggered nine", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "single")]), [], 480, 0.66),
-    ("Lanes of nine", grid([(r, c) for r in range(3) for c in range(3)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 500, 0.64),
-    ("Final ring of nine", grid([PERIMETER[i] for i in range(10) if i != 3]), [], 520, 0.64),
+    ("Square of four with a far centre prize", [(-5.0, -7), (5.0, -7), (-5.0, 0), (5.0, 0), (0, 8)], [], 110, 0.92),
+    ("Two columns and a far prize, fenced lanes at the cannon", grid([(0, 0), (0, 2), (1, 0), (1, 2), (2, 0), (2, 2), (3, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 120, 0.82),
+    ("Ring of five", ring(5), [], 130, 0.94),
+    ("Grid of seven", grid([(0, 0), (0, 1), (0, 2), (2, 0), (2, 1), (2, 2), (3, 1)]), [], 150, 0.87),
+    ("Far big prize behind a row of small ones", staggered([(0, "wide"), (1, "pair"), (2, "single"), (3, "single")]), [], 170, 0.77),
+    ("Staggered seven", staggered([(0, "pair"), (1, "wide"), (2, "pair")]), [], 180, 0.89),
+    ("Three columns, fenced lanes at the cannon", grid([(0, 0), (0, 1), (1, 0), (1, 1), (1, 2), (2, 0), (2, 1), (2, 2), (3, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 190, 0.83),
+    ("Ring of seven", grid([PERIMETER[i] for i in (0, 2, 3, 5, 6, 7, 9)]), [], 200, 0.81),
+    ("Grid of nine", grid([(0, 0), (0, 1), (0, 2), (1, 1), (3, 1), (2, 0), (2, 1), (2, 2), (3, 0)]), [], 220, 0.71),
+    ("Diamond of five with a far prize", [(0, -7), (-5.0, -1.5), (5.0, -1.5), (0, 3), (0, 9)], [], 180, 0.85),
+    ("Zigzag of nine", staggered([(0, "pair"), (1, "wide"), (2, "pair"), (3, "pair")]), [], 240, 0.77),
+    ("Seven in two rows, fenced lanes at the cannon", grid([(0, 0), (3, 0), (1, 1), (2, 1), (0, 2), (3, 2), (1, 0)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 250, 0.67),
+    ("Ring of nine, open at the side", grid([PERIMETER[i] for i in (0, 1, 2, 4, 5, 6, 7, 8, 9)]), [], 260, 0.81),
+    ("Two far prizes behind small ones", staggered([(0, "wide"), (1, "pair"), (3, "pair")]), [], 270, 0.72),
+    ("Grid of nine, a gap in the middle", grid([(r, c) for r in (0, 1, 3) for c in (0, 1, 2)]), [], 280, 0.62),
+    ("Lanes of nine", grid([(r, c) for r in (0, 2, 3) for c in (0, 1, 2)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 290, 0.75),
+    ("Staggered nine", staggered([(0, "wide"), (1, "pair"), (2, "single"), (3, "wide")]), [], 300, 0.67),
+    ("Grid of nine around a hole", grid([(0, 0), (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1), (2, 2), (3, 1)]), [], 310, 0.65),
+    ("Ring of ten", grid(PERIMETER), [], 380, 0.55),
+    ("Zigzag of nine", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "single")]), [], 330, 0.69),
+    ("Corridors of nine, fenced lanes at the cannon", grid([(r, c) for r in range(4) for c in (0, 2)] + [(1, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 340, 0.61),
+    ("Ring of eight, open at both sides", grid([PERIMETER[i] for i in (0, 1, 2, 4, 5, 6, 7, 9)]), [], 300, 0.51),
+    ("Grid of nine, prize in the far corner", grid([(r, c) for r in range(3) for c in range(3) if (r, c) != (0, 1)] + [(3, 2)]), [], 350, 0.63),
+    ("Ring of nine, prize at the far end", grid([PERIMETER[i] for i in range(10) if i != 1]), [], 310, 0.57),
+    ("Staggered ten", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "pair")]), [], 420, 0.47),
+    ("Lanes of nine", grid([(r, c) for r in range(3) for c in range(3)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 330, 0.59),
+    ("Final ring of ten", grid(PERIMETER), [], 440, 0.53),
 ]
 
 
@@ -95,11 +99,11 @@ def win_share(fills):
 
 def search_fills(n, balls, target, rng):
     best = None
-    for _ in range(2500):
+    for _ in range(12000):
         weights = [rng.uniform(0.5, 1.5) ** rng.choice([1, 2, 3]) for _ in range(n)]
         s = sum(weights)
         fills = [max(5, round(balls * w / s)) for w in weights]
-        if max(fills) > 75:
+        if max(fills) > CAP:
             continue
         share, _ = win_share(fills)
         score = abs(share - target) + 0.002 * abs(sum(fills) - balls) / max(1, balls) * 100
@@ -121,7 +125,7 @@ def material_overrides(chapter):
 
 def check_layout(index, positions):
     for (x, z) in positions:
-        assert abs(x) <= 5.5 and -9 <= z <= 10.6, f"level {index}: platform at {x}, {z} leaves the field"
+        assert abs(x) <= 5.0 and -9 <= z <= 10.6, f"level {index}: platform at {x}, {z} leaves the field"
     for a, b in itertools.combinations(positions, 2):
         assert abs(a[0] - b[0]) >= 5 or abs(a[1] - b[1]) >= 5, f"level {index}: platforms at {a} and {b} overlap"
 
