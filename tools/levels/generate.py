@@ -48,7 +48,7 @@ PERIMETER = [(0, 0), (0, 1), (0, 2), (1, 2), (2, 2), (3, 2), (3, 1), (3, 0), (2,
 
 LEVELS = [
     ("Tutorial: one big platform straight ahead, three small ones", [(0, -1.5), (-5.0, 6), (0, 8), (5.0, 6)], [], None, None),
-    ("Five in a cross", [(0, -6.5), (-5.0, -1), (5.0, -1), (0, 4.5), (0, 10)], [], 80, 1.0),
+    ("Five in a cross", [(0, -7), (-5.0, -1.5), (5.0, -1.5), (0, 3.5), (0, 9)], [], 80, 1.0),
     ("Seven in staggered rows", staggered([(0, "pair"), (1, "wide"), (3, "pair")]), [], 100, 1.0),
     ("Square of four with a far centre prize", [(-5.0, -7), (5.0, -7), (-5.0, 0), (5.0, 0), (0, 8)], [], 110, 0.92),
     ("Two columns and a far prize, fenced lanes at the cannon", grid([(0, 0), (0, 2), (1, 0), (1, 2), (2, 0), (2, 2), (3, 1)]), [(-2.6, -11.6, 1.6), (2.6, -11.6, 1.6)], 120, 0.82),
@@ -125,7 +125,7 @@ def material_overrides(chapter):
 
 def check_layout(index, positions):
     for (x, z) in positions:
-        assert abs(x) <= 5.0 and -9 <= z <= 10.6, f"level {index}: platform at {x}, {z} leaves the field"
+        assert abs(x) <= 5.0 and -9.5 <= z <= 9, f"level {index}: platform at {x}, {z} leaves the field"
     for a, b in itertools.combinations(positions, 2):
         assert abs(a[0] - b[0]) >= 5 or abs(a[1] - b[1]) >= 5, f"level {index}: platforms at {a} and {b} overlap"
 
