@@ -3,8 +3,18 @@ using ZunoGames;
 
 namespace CannonClash.Desktop;
 
-/// <summary>One finished match of a run.</summary>
-public sealed record MatchRecord(int Level, int LevelShow, string Result, int Stars, int Frames);
+/// <summary>One finished match of a run: its level, result, stars, length (frames and scaled seconds) and each side's shots fired and grounds claimed.</summary>
+public sealed record MatchRecord(int Level, int LevelShow, string Result, int Stars, int Frames)
+{
+    /// <summary>Game time the match lasted, in scaled seconds.</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>Shots fired and grounds claimed by the player's cannon in this match.</summary>
+    public (int Fired, int Claimed) PlayerShots { get; init; }
+
+    /// <summary>Shots fired and grounds claimed by the enemy's cannon in this match.</summary>
+    public (int Fired, int Claimed) EnemyShots { get; init; }
+}
 
 /// <summary>
 /// Watches the log for the game's end-of-match line and records each finished match with its level, result and
@@ -16,6 +26,8 @@ public sealed class MatchRecorder : ILogSink
     private readonly Engine _engine;
     private readonly List<MatchRecord> _matches = new();
     private int _matchStartFrame;
+    private double _matchStartTime;
+    private (int, int, int, int) _shotsAtStart;
     private GameController? _controller;
 
     /// <summary>Records the matches of <paramref name="engine"/>.</summary>
@@ -41,6 +53,8 @@ public sealed class MatchRecorder : ILogSink
         if (gc == _controller) return;
         _controller = gc;
         _matchStartFrame = engine.Time.FrameCount;
+        _matchStartTime = engine.Time.TimeSinceStart;
+        _shotsAtStart = (ShotStats.PlayerFired, ShotStats.PlayerClaimed, ShotStats.EnemyFired, ShotStats.EnemyClaimed);
         CurrentResult = null;
     }
 
@@ -53,6 +67,12 @@ public sealed class MatchRecorder : ILogSink
         int left = gc?.PlayerBallCount(true) ?? 0;
         int stars = !win ? 0 : left >= 10 ? 3 : left >= 5 ? 2 : 1;
         CurrentResult = win ? "win" : "lose";
-        _matches.Add(new MatchRecord(Data.Level, Data.LevelShow, CurrentResult, stars, _engine.Time.FrameCount - _matchStartFrame));
+        var (pf, pc, ef, ec) = _shotsAtStart;
+        _matches.Add(new MatchRecord(Data.Level, Data.LevelShow, CurrentResult, stars, _engine.Time.FrameCount - _matchStartFrame)
+        {
+            Seconds = _engine.Time.TimeSinceStart - _matchStartTime,
+            PlayerShots = (ShotStats.PlayerFired - pf, ShotStats.PlayerClaimed - pc),
+            EnemyShots = (ShotStats.EnemyFired - ef, ShotStats.EnemyClaimed - ec),
+        });
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using CannonClash.Desktop;
+using CannonClash.Desktop.Balance;
 
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
 var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", CannonClash.Platform.DataFolders.Default);
@@ -55,5 +56,6 @@ validate.SetAction(parse => GameApp.Validate(Path.GetFullPath(parse.GetValue(val
 root.Subcommands.Add(validate);
 root.Subcommands.Add(CannonClash.Desktop.Stats.StatsCommand.Create());
 root.Subcommands.Add(SoundsCommand.Create());
+root.Subcommands.Add(BalanceCommand.Create());
 
 return Usage.Invoke(root, args);

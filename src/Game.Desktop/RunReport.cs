@@ -71,6 +71,9 @@ public static class RunReport
             w.WriteString("result", m.Result);
             w.WriteNumber("stars", m.Stars);
             w.WriteNumber("frames", m.Frames);
+            w.WriteNumber("seconds", Math.Round(m.Seconds, 3));
+            WriteSide(w, "playerShots", m.PlayerShots.Fired, m.PlayerShots.Claimed);
+            WriteSide(w, "enemyShots", m.EnemyShots.Fired, m.EnemyShots.Claimed);
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -1,0 +1,64 @@
+using CannonClash.Platform;
+using ZunoGames;
+
+namespace CannonClash.Game.Tests.EndToEnd;
+
+/// <summary>The shipped campaign: the tutorial first level and the biggest level, played by the bot.</summary>
+public class CampaignTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryShotOfTheFirstLevelLandsOnItsBigPlatform(int seed)
+    {
+        using var run = new RealContentRun(seed, level: 0);
+        Assert.True(run.Host.RunUntil(() => ShotStats.PlayerFired >= 2 && run.Host.Engine.Time.FrameCount > 0 && NoBallInFlight(), 3000),
+            "the player did not fire twice within 3000 frames");
+        var grounds = GameController.sharedInstance!.Grounds;
+        var big = grounds.OrderByDescending(g => g.alan).First();
+        Assert.False(big.isEmpty);
+        Assert.True(big.isPlayer, "the big platform is not the player's");
+        Assert.DoesNotContain(grounds, g => !g.isEmpty && g.isPlayer && g != big);
+    }
+
+    [Fact]
+    public void TheBiggestLevelEndsWithinNinetySecondsAndItsPoolsNeverRunDry()
+    {
+        int levels = ContentLibrary.LoadBuild(RealContentRun.ContentDirectory(), typeof(GameController).Assembly).Count - 1;
+        using var run = new RealContentRun(seed: 4, level: levels - 1);
+        var sink = new EndSink();
+        run.Engine.Log.AddSink(sink);
+        int leastIdle = int.MaxValue;
+        var filled = new HashSet<SomePool>();
+        void Watch(Engine _)
+        {
+            var pools = PoolController.instance;
+            if (pools == null || sink.Ended) return;
+            foreach (var p in new[] { pools.simpleBallPool, pools.playerFightParticle, pools.enemyFightParticle })
+            {
+                if (p == null) continue;
+                // a pool counts from the frame it has been filled
+                if (p.IdleCount > 0) filled.Add(p);
+                if (filled.Contains(p)) leastIdle = Math.Min(leastIdle, p.IdleCount);
+            }
+        }
+        run.Engine.FrameEnded += Watch;
+        Assert.True(run.Host.RunUntil(() => sink.Ended, 30 * 90 + 300), "the biggest level did not end within 90 s of play");
+        Assert.Equal(3, filled.Select(p => p.SceneObject.Name).Distinct().Count());
+        Assert.InRange(leastIdle, 1, int.MaxValue);
+        Assert.True(GameController.sharedInstance!.Grounds.Sum(g => g.alan) >= 300);
+    }
+
+    private static bool NoBallInFlight() => GameController.leftPlayTime <= 0;
+
+    private sealed class EndSink : ILogSink
+    {
+        public bool Ended { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message.StartsWith("Game Ended : ", StringComparison.Ordinal)) Ended = true;
+        }
+    }
+}
