@@ -20,11 +20,11 @@ public sealed class SoundEndToEndTests : GameStateTest
     private static int First(List<string> names, string name) => names.IndexOf(name);
 
     [Theory]
-    [InlineData(5, true)]
-    [InlineData(3, false)]
-    public void OneMatchIsHeardInTheOrderItIsPlayed(int seed, bool expectWin)
+    [InlineData(5, 0, true)]
+    [InlineData(3, 12, false)]
+    public void OneMatchIsHeardInTheOrderItIsPlayed(int seed, int level, bool expectWin)
     {
-        var (run, device, mixer) = Start(seed);
+        var (run, device, mixer) = Start(seed, level: level);
         using var _ = run;
         Assert.True(run.Host.RunUntil(() => GameController.sharedInstance is { warTurn: false }, 60));
         Assert.True(run.Host.RunUntil(() => device.Played.Any(p => p.Name == "war"), 4000), "no war within 4000 frames");

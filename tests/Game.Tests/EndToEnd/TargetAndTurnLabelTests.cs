@@ -22,18 +22,18 @@ public sealed class TargetAndTurnLabelTests : GameStateTest
         var hint = engine.Find("Aim Hint/Pill")!;
         foreach (var g in gc.Grounds) Assert.Equal("×" + (int)MathF.Ceiling(g.alan), LabelOf(engine, g).Value);
         Assert.Equal("YOUR TURN", pill.Value);
-        Assert.True(hint.ActiveSelf);
+        Assert.True(hint.ActiveInHierarchy);
 
         Assert.True(run.Host.RunUntil(() => !gc.playerTurn, 600), "the player never fired");
         run.Host.Step();
         Assert.Equal("ENEMY TURN", pill.Value);
-        Assert.False(hint.ActiveSelf);
+        Assert.False(hint.ActiveInHierarchy);
 
         bool sawCrowd = false;
         bool hintCameBack = false;
         Assert.True(run.Host.RunUntil(() =>
         {
-            hintCameBack |= hint.ActiveSelf;
+            hintCameBack |= hint.ActiveInHierarchy;
             foreach (var g in gc.Grounds)
             {
                 var label = LabelOf(engine, g);
@@ -62,9 +62,13 @@ public sealed class TargetAndTurnLabelTests : GameStateTest
         {
             var level1 = Path.Combine(content, "scenes", "Level1.json");
             var text = File.ReadAllText(level1);
+            // The arena instance's own overrides gain one entry that switches the counts off.
             const string Overrides = "\"overrides\": {";
-            Assert.Contains(Overrides, text, StringComparison.Ordinal);
-            File.WriteAllText(level1, text.Replace(Overrides, Overrides + " \"Level UI/Ground Labels\": { \"active\": false },", StringComparison.Ordinal));
+            int arena = text.IndexOf("\"prefabs/Arena\"", StringComparison.Ordinal);
+            int at = text.IndexOf(Overrides, arena, StringComparison.Ordinal);
+            Assert.True(arena >= 0 && at > arena, "the first level places the arena with overrides of its own");
+            at += Overrides.Length;
+            File.WriteAllText(level1, text[..at] + " \"Level UI/Ground Labels\": { \"active\": false }," + text[at..]);
 
             using var run = new RealContentRun(seed: 2, level: 0, autoplay: false, contentDirectory: content);
             Assert.True(run.Host.RunUntil(() => GameController.sharedInstance != null, 30));
