@@ -79,7 +79,8 @@ public sealed class ProcessMatchRunner : IMatchRunner
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("The path of this executable is unknown.");
         bool host = Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        var lead = host ? new[] { typeof(ProcessMatchRunner).Assembly.Location } : [];
+        // Under the dotnet host the game is the assembly beside this one (a single-file build is its own executable).
+        var lead = host ? new[] { Path.Combine(AppContext.BaseDirectory, typeof(ProcessMatchRunner).Assembly.GetName().Name + ".dll") } : [];
         return new ProcessMatchRunner(path, lead, contentDirectory, workDirectory, extraArguments);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace CannonClash.Desktop.Balance;
 
@@ -58,7 +59,6 @@ public sealed record BalanceRow(
 /// <summary>The balance table: one row per level, built from the matches alone, so equal matches give an equal table.</summary>
 public sealed class BalanceTable
 {
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     private BalanceTable(int seeds, IReadOnlyList<BalanceRow> rows)
     {
@@ -119,7 +119,15 @@ public sealed class BalanceTable
     }
 
     /// <summary>The table as JSON: the seeds per level and the rows.</summary>
-    public string ToJson() => JsonSerializer.Serialize(new { seeds = Seeds, levels = Rows }, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(new BalanceFile(Seeds, Rows), BalanceJson.Default.BalanceFile);
 
     private static string Pct(double share) => (share * 100).ToString("0", CultureInfo.InvariantCulture);
 }
+
+/// <summary>The JSON form of a balance table: the seeds per level and the rows.</summary>
+internal sealed record BalanceFile(int Seeds, IReadOnlyList<BalanceRow> Levels);
+
+/// <summary>Writes balance tables as JSON without reflection, so trimmed builds write them too.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(BalanceFile))]
+internal sealed partial class BalanceJson : JsonSerializerContext;
