@@ -89,7 +89,9 @@ public partial class Ground
         var animator = FindInBall<Animator>(ball!.SceneObject);
         if (animator == null || !ball.SceneObject.ActiveInHierarchy) return;
 
-        var enemy = GameController.sharedInstance?.GetEnemyGroundHasSoldier(isPlayer, ball.Transform);
+        var gc = GameController.sharedInstance;
+        gc?.KeepOnField(ball);
+        var enemy = gc?.GetEnemyGroundHasSoldier(isPlayer, ball.Transform);
         if (enemy == null)
         {
             // Nobody left to fight: stand still for good.
