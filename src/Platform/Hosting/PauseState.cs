@@ -3,7 +3,7 @@ namespace CannonClash.Platform;
 /// <summary>
 /// Holding the game: while <see cref="IsPaused"/> the time scale is 0 (scaled time, physics, tweens, invokes and
 /// timed waits stand still) and, beyond what a time scale can stop, the starts, per-frame and fixed calls, routines,
-/// async delays and tweens of every component are held, except those at or below an object carrying
+/// async delays, invokes and tweens of every component are held, except those at or below an object carrying
 /// <see cref="RunsWhilePaused"/> (the pause screen, the camera's framing). Held real-time delays do not count the
 /// time spent paused, so a match resumes exactly where it stopped. Resuming restores the time scale from before.
 /// The time scale and the clock of held delays change at the call; the holding of calls and routines begins and

@@ -142,7 +142,8 @@ public class PauseStateTests
 
     /// <summary>
     /// The match: late in its chosen frame (the frame of the pause, after that frame's starts and tweens) it enables
-    /// a newcomer and starts two tweens, so the newcomer starts and the zero-length tween finishes in the next frame.
+    /// a newcomer, starts two tweens and asks for an invoke at once, so the newcomer starts, the zero-length tween
+    /// finishes and the invoke runs in the next frame.
     /// </summary>
     private sealed class Match : Component
     {
@@ -160,7 +161,10 @@ public class PauseStateTests
             Newcomer.SetActive(true);
             Tweens.MoveLocalAxis(Snapped, 0, 5f, 0).OnComplete(() => Trace.Add("snapped"));
             Tweens.MoveLocalAxis(Glider, 0, 1f, 0.5f).OnComplete(() => Trace.Add("glided"));
+            Invoke(nameof(Ring), 0);
         }
+
+        public void Ring() => Trace.Add("rang");
     }
 
     /// <summary>Runs the match for <paramref name="playFrames"/> frames of play, paused for <paramref name="pausedFrames"/> from its acting frame.</summary>
@@ -201,11 +205,11 @@ public class PauseStateTests
     [Theory]
     [InlineData(1)]
     [InlineData(60)]
-    public void WhatAPausesFrameEnablesAndTweensWaitsAndThenGoesOnAsIfUnpaused(int pausedFrames)
+    public void WhatAPausesFrameEnablesTweensAndInvokesWaitsAndThenGoesOnAsIfUnpaused(int pausedFrames)
     {
         var reference = PlayWithPause(0, 50);
-        // Unpaused, the newcomer starts before the match's next update and the snap lands in the next frame.
-        Assert.Equal(["5 pose 0 0", "5 start", "6 snapped", "6 pose 5 0.066", "7 step 0"], reference.Skip(4).Take(5));
+        // Unpaused, the newcomer starts before the match's next update; the invoke and the snap come in the next frame.
+        Assert.Equal(["5 pose 0 0", "5 start", "6 rang", "6 snapped", "6 pose 5 0.066", "7 step 0"], reference.Skip(4).Take(6));
         Assert.Equal(reference, PlayWithPause(pausedFrames, 50));
     }
 }
