@@ -147,14 +147,20 @@ internal sealed class Lifecycle
         _engine.Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
-    /// <summary>Runs <see cref="Component.Start"/> for every component that is due, in the order they were enabled.</summary>
+    /// <summary>
+    /// Runs <see cref="Component.Start"/> for every component that is due, in the order they were enabled. While the
+    /// pause holds a component its start waits (it stays in line) for the first frame that runs it again, so what
+    /// was enabled in the frame of a pause starts, and begins its routines, as if the paused frames had never been.
+    /// </summary>
     public void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
+        bool holding = _engine.Pause.Holding;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
             if (c.Started || !c.EnabledCalled || c.DestroyedFlag) continue;
+            if (holding && _engine.Pause.Holds(c)) continue;
             c.Started = true;
             _engine.Guard(c, "Start", static x => x.Start());
         }

@@ -182,7 +182,7 @@ public sealed class Engine : IDisposable
             Lifecycle.RunFixedUpdate();
             Physics?.Step((float)fixedDt);
             Routines.ResumeFixed();
-            Tweens.Update((float)fixedDt, physicsStep: true);
+            Tweens.Update((float)fixedDt, physicsStep: true, Pause);
             Time.InFixedStep = false;
         }
         Time.ScaledNow = frameEndScaled;
@@ -193,7 +193,7 @@ public sealed class Engine : IDisposable
         Routines.ResumeFrame();
         Invokes.Run();
         Async.Pump();
-        Tweens.Update((float)scaledDt, physicsStep: false);
+        Tweens.Update((float)scaledDt, physicsStep: false, Pause);
         Lifecycle.RunLateUpdate();
         Render?.Invoke(this);
         Lifecycle.FlushDestroys();

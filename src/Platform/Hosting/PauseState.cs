@@ -2,8 +2,8 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// Holding the game: while <see cref="IsPaused"/> the time scale is 0 (scaled time, physics, tweens, invokes and
-/// timed waits stand still) and, beyond what a time scale can stop, the per-frame and fixed calls, the routines and
-/// the async delays of every component are held, except those at or below an object carrying
+/// timed waits stand still) and, beyond what a time scale can stop, the starts, per-frame and fixed calls, routines,
+/// async delays, invokes and tweens of every component are held, except those at or below an object carrying
 /// <see cref="RunsWhilePaused"/> (the pause screen, the camera's framing). Held real-time delays do not count the
 /// time spent paused, so a match resumes exactly where it stopped. Resuming restores the time scale from before.
 /// The time scale and the clock of held delays change at the call; the holding of calls and routines begins and
@@ -49,6 +49,9 @@ public sealed class PauseState
 
     /// <summary>Whether <paramref name="c"/>'s calls, routines and delays are held now.</summary>
     internal bool Holds(Component c) => Holding && !RunsWhilePaused.Covers(c.SceneObject);
+
+    /// <summary>Whether what belongs to <paramref name="obj"/> is held now (nothing is held for no object).</summary>
+    internal bool Holds(SceneObject? obj) => Holding && obj != null && !RunsWhilePaused.Covers(obj);
 
     /// <summary>
     /// Real seconds since start without the time spent paused: the clock of held delays and real-time waits.

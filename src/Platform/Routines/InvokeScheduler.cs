@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace CannonClash.Platform;
 
-/// <summary>Timed calls of a component's parameterless method by name, on scaled time, with cancel.</summary>
+/// <summary>Timed calls of a component's parameterless method by name, on scaled time, with cancel; held while paused.</summary>
 public sealed class InvokeScheduler
 {
     private readonly Engine _engine;
@@ -55,6 +55,8 @@ public sealed class InvokeScheduler
             if (e.Cancelled) continue;
             if (e.Target.IsDestroyed) { e.Cancelled = true; continue; }
             if (e.At > now + 1e-6) continue;
+            // Held while paused even when due (one asked for at once late in the frame of a pause).
+            if (_engine.Pause.Holding && _engine.Pause.Holds(e.Target)) continue;
             e.Cancelled = true;
             var m = ComponentDescriptor.Of(e.Target.GetType()).Method(e.Method);
             var previous = _engine.Running;

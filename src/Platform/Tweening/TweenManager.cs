@@ -172,9 +172,14 @@ public sealed class TweenManager
         }
     }
 
-    /// <summary>Advances the frame tweens (or, with <paramref name="physicsStep"/>, the physics-step tweens) by <paramref name="dt"/>.</summary>
-    internal void Update(float dt, bool physicsStep)
+    /// <summary>
+    /// Advances the frame tweens (or, with <paramref name="physicsStep"/>, the physics-step tweens) by
+    /// <paramref name="dt"/>. While <paramref name="pause"/> holds a tween's object the tween waits untouched: a
+    /// time scale of 0 alone would still begin it and finish a zero-length one during the pause.
+    /// </summary>
+    internal void Update(float dt, bool physicsStep, PauseState? pause = null)
     {
+        bool holding = pause is { Holding: true };
         int count = _active.Count;
         for (int i = 0; i < count; i++)
         {
@@ -185,6 +190,7 @@ public sealed class TweenManager
                 Release(tw);
                 continue;
             }
+            if (holding && pause!.Holds(tw.Owner ?? (tw.Target as Component)?.SceneObject)) continue;
             tw.Elapsed += dt;
             double local = tw.Elapsed - tw.StartDelay;
             if (local < 0 && tw.Duration > 0) continue;

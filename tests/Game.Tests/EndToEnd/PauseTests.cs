@@ -53,8 +53,10 @@ public sealed class PauseTests : GameStateTest
 
         using var run = new RealContentRun(seed: 11, level: 0);
         run.Host.Run(pauseAt);
-        // The bot would go on dragging while paused; a person's hand waits.
+        // The bot would go on dragging while paused; a person's hand waits exactly while the game is held: from the
+        // frame after the key (the key's own frame runs whole) to the frame of the second key.
         run.Engine.FrameStarting -= run.Bot!.BeforeFrame;
+        run.Engine.FrameStarting += e => { if (!e.Pause.Holding) run.Bot.BeforeFrame(e); };
         PressKey(run, key);
         var panel = run.Engine.FindObjectOfType<PausePanel>()!;
         Assert.True(panel.IsOpen);
@@ -68,7 +70,6 @@ public sealed class PauseTests : GameStateTest
         PressKey(run, key);
         Assert.False(panel.IsOpen);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
-        run.Engine.FrameStarting += run.Bot.BeforeFrame;
         run.Host.Run(400);
         Assert.Equal(reference, MatchState(run));
     }

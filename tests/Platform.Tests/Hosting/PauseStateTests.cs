@@ -97,4 +97,119 @@ public class PauseStateTests
         host.Run(40);
         Assert.Equal(Counts(refHeld), Counts(held));
     }
+
+    /// <summary>Records what it is given, by the frames of play (the match's own updates) it happened in.</summary>
+    private sealed class Trace
+    {
+        public readonly List<string> Lines = new();
+        public int PlayFrame;
+
+        public void Add(string what) => Lines.Add($"{PlayFrame} {what}");
+    }
+
+    /// <summary>The pause screen: asks for the pause in its update of the chosen frame, before the match's update.</summary>
+    private sealed class Pauser : Component
+    {
+        public int PauseAtUpdate = -1;
+        private int _updates;
+
+        protected internal override void Update()
+        {
+            if (++_updates == PauseAtUpdate) Engine.Pause.Pause();
+        }
+    }
+
+    /// <summary>A newcomer whose start begins a routine that steps one frame later.</summary>
+    private sealed class Newcomer : Component
+    {
+        public Trace Trace = null!;
+
+        protected internal override void Start()
+        {
+            Trace.Add("start");
+            StartRoutine(Steps());
+        }
+
+        private IEnumerator Steps()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                yield return null;
+                Trace.Add("step " + i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The match: late in its chosen frame (the frame of the pause, after that frame's starts and tweens) it enables
+    /// a newcomer, starts two tweens and asks for an invoke at once, so the newcomer starts, the zero-length tween
+    /// finishes and the invoke runs in the next frame.
+    /// </summary>
+    private sealed class Match : Component
+    {
+        public Trace Trace = null!;
+        public SceneObject Newcomer = null!;
+        public Transform Snapped = null!, Glider = null!;
+        public int ActAtUpdate;
+
+        protected internal override void Update() => Trace.PlayFrame++;
+
+        protected internal override void LateUpdate()
+        {
+            Trace.Add($"pose {Snapped.LocalPosition.X} {Glider.LocalPosition.X:0.###}");
+            if (Trace.PlayFrame != ActAtUpdate) return;
+            Newcomer.SetActive(true);
+            Tweens.MoveLocalAxis(Snapped, 0, 5f, 0).OnComplete(() => Trace.Add("snapped"));
+            Tweens.MoveLocalAxis(Glider, 0, 1f, 0.5f).OnComplete(() => Trace.Add("glided"));
+            Invoke(nameof(Ring), 0);
+        }
+
+        public void Ring() => Trace.Add("rang");
+    }
+
+    /// <summary>Runs the match for <paramref name="playFrames"/> frames of play, paused for <paramref name="pausedFrames"/> from its acting frame.</summary>
+    private static List<string> PlayWithPause(int pausedFrames, int playFrames)
+    {
+        const int actAt = 5;
+        var trace = new Trace();
+        using var host = new HeadlessHost();
+        Pauser pauser = null!;
+        host.StartWith(scene =>
+        {
+            var ui = scene.CreateObject("UI");
+            ui.AddComponent<RunsWhilePaused>();
+            pauser = ui.AddComponent<Pauser>();
+            var match = scene.CreateObject("Match").AddComponent<Match>();
+            var newcomer = scene.CreateObject("Newcomer", match.Transform);
+            newcomer.SetActive(false);
+            newcomer.AddComponent<Newcomer>().Trace = trace;
+            match.Trace = trace;
+            match.Newcomer = newcomer;
+            match.Snapped = scene.CreateObject("Snapped", match.Transform).Transform;
+            match.Glider = scene.CreateObject("Glider", match.Transform).Transform;
+            match.ActAtUpdate = actAt;
+        });
+        if (pausedFrames > 0) pauser.PauseAtUpdate = actAt;
+        while (trace.PlayFrame < actAt) host.Step();
+        if (pausedFrames > 0)
+        {
+            var atPause = trace.Lines.ToList();
+            host.Run(pausedFrames);
+            Assert.Equal(atPause, trace.Lines);
+            host.Engine.Pause.Resume();
+        }
+        while (trace.PlayFrame < playFrames) host.Step();
+        return trace.Lines;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(60)]
+    public void WhatAPausesFrameEnablesTweensAndInvokesWaitsAndThenGoesOnAsIfUnpaused(int pausedFrames)
+    {
+        var reference = PlayWithPause(0, 50);
+        // Unpaused, the newcomer starts before the match's next update; the invoke and the snap come in the next frame.
+        Assert.Equal(["5 pose 0 0", "5 start", "6 rang", "6 snapped", "6 pose 5 0.066", "7 step 0"], reference.Skip(4).Take(6));
+        Assert.Equal(reference, PlayWithPause(pausedFrames, 50));
+    }
 }
