@@ -55,7 +55,22 @@ public class FPSCounter_2 : Component
         }
     }
 
+    /// <summary>Rates below this keep their label once made, so a steady rate shows without a new string.</summary>
+    private const int KeptLabels = 1000;
+
+    private static readonly string?[] keptLabels = new string?[KeptLabels];
+
     /// <summary>"FPS :" and the rate rounded to a whole number, halves to the even neighbour.</summary>
-    internal static string FpsLabel(float count) =>
-        "FPS :" + Math.Round(count, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture);
+    internal static string FpsLabel(float count)
+    {
+        double rounded = Math.Round(count, MidpointRounding.ToEven);
+        if (rounded is >= 0 and < KeptLabels)
+        {
+            int k = (int)rounded;
+            return keptLabels[k] ??= MakeLabel(rounded);
+        }
+        return MakeLabel(rounded);
+    }
+
+    private static string MakeLabel(double rounded) => "FPS :" + rounded.ToString("0", CultureInfo.InvariantCulture);
 }

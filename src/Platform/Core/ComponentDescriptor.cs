@@ -105,7 +105,8 @@ public sealed class ComponentDescriptor
     private bool Overrides(string hook) => Type.GetMethod(hook, InstanceMethods, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>The instance method named <paramref name="name"/> that takes no arguments, or null.</summary>
-    public MethodInfo? Method(string name) => _methods.GetOrAdd(name, n => Type.GetMethod(n, InstanceMethods, Type.EmptyTypes));
+    public MethodInfo? Method(string name) =>
+        _methods.GetOrAdd(name, static (n, type) => type.GetMethod(n, InstanceMethods, Type.EmptyTypes), Type);
 
     /// <summary>
     /// The copy mode a member's declared type allows. Only what cannot hold an object, a component, a list or an

@@ -119,6 +119,8 @@ internal sealed class TriggerTracker
         shape.CalculateBoundingBox(orientation, position, out var box);
 
         _hits.Clear();
+        // Room for every proxy the tree holds: the list grows while bodies are added, not when a crowd first meets a trigger.
+        _hits.EnsureCapacity(_world.DynamicTree.Proxies.Count);
         _world.DynamicTree.Query(_hits, box);
         var owner = trigger.Owner;
         var layers = _physics.Layers;

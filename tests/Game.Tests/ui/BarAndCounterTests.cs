@@ -74,8 +74,24 @@ public class BarAndCounterTests
     [InlineData(59.6f, "FPS :60")]
     [InlineData(30f, "FPS :30")]
     [InlineData(29.49f, "FPS :29")]
-    public void TheRateIsRoundedToWholeFramesHalvesToEven(float count, string label) =>
+    [InlineData(0.4f, "FPS :0")]
+    [InlineData(999.4f, "FPS :999")]
+    [InlineData(999.5f, "FPS :1000")]
+    [InlineData(1500.2f, "FPS :1500")]
+    [InlineData(float.PositiveInfinity, "FPS :Infinity")]
+    public void TheRateIsRoundedToWholeFramesHalvesToEven(float count, string label)
+    {
         Assert.Equal(label, FPSCounter_2.FpsLabel(count));
+        Assert.Equal(label, FPSCounter_2.FpsLabel(count)); // a label kept from the first call reads the same
+    }
+
+    [Fact]
+    public void ASteadyRateReusesItsLabel()
+    {
+        var first = FPSCounter_2.FpsLabel(30.2f);
+        Assert.Same(first, FPSCounter_2.FpsLabel(29.8f));
+        Assert.NotSame(first, FPSCounter_2.FpsLabel(31f));
+    }
 
     private static (HeadlessHost Host, Text Label) StartCounter(double frame)
     {
