@@ -2,8 +2,9 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// A posed, morphing figure: draws <see cref="SharedMesh"/> (a <see cref="SkinnedMesh"/>), whose blend shape 0 turns
-/// it from its rest shape into its soldier shape (weight 0 to 100). Its pose follows an animator: <see cref="Animator"/> when set, otherwise the first one found on its own
-/// object, then its ancestors, then its descendants. Without an enabled animator the figure stands in its rest pose.
+/// it from its rest shape into its morphed ("soldier") shape (weight 0 to 100). Its pose follows an animator:
+/// <see cref="Animator"/> when set, otherwise the first one found on its own object, then its ancestors, then its
+/// descendants. Without an enabled animator the figure stands in its rest pose.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
