@@ -49,6 +49,7 @@ internal static class SceneKit
         obj.Transform.LocalScale = new Vector3(scale);
         obj.AddComponent<FigureAnimator>();
         var r = obj.AddComponent<SkinnedMeshRenderer>();
+        r.Mesh = FigureMesh.Skinned;
         r.Material = material;
         return r;
     }

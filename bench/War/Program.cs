@@ -83,6 +83,7 @@ internal static class WarRun
     /// </summary>
     public static (HeadlessHost Host, PhysicsWorld World, GameController Controller) Open(string content, int soldiers, bool steady, Action<Engine>? prepare = null)
     {
+        FigureMesh.Register();
         var build = ContentLibrary.LoadBuild(content, typeof(GameController).Assembly);
         var host = new HeadlessHost(12345, dataDirectory: null, build);
         var world = PhysicsWorld.Attach(host.Engine);

@@ -2,10 +2,14 @@ using CannonClash.Platform;
 
 namespace CannonClash.Desktop;
 
-/// <summary>The game's content folder, read with the game's component types.</summary>
+/// <summary>The game's content folder, read with the game's component types and built-in meshes.</summary>
 public static class GameContent
 {
-    private static ContentLibrary Library(string contentDirectory) => new(contentDirectory, typeof(GameController).Assembly);
+    private static ContentLibrary Library(string contentDirectory)
+    {
+        FigureMesh.Register();
+        return new(contentDirectory, typeof(GameController).Assembly);
+    }
 
     /// <summary>The build's scenes, checked file by file first so that a broken level never loads half-way.</summary>
     public static IReadOnlyList<ISceneSource> LoadBuild(string contentDirectory)

@@ -5,7 +5,8 @@ namespace CannonClash.Platform.Raylib;
 
 /// <summary>
 /// Draws the 3D part of a frame from a <see cref="RenderRegistry"/>: every visible thing becomes one instance in a
-/// batch per mesh and pass, and each batch is one instanced draw call. Order: opaque meshes, figures, blob
+/// batch per mesh and pass, and each batch is one instanced draw call; skinned figures are batched per
+/// <see cref="SkinnedMesh"/>, each mesh with its own joints. Order: opaque meshes, figures, blob
 /// shadows, blended meshes and sprites, then path dots and particles. The batches keep their memory between
 /// frames, so a steady scene allocates nothing.
 /// </summary>
@@ -18,8 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderResources _res;
     private readonly InstanceBatch[] _opaque;
     private readonly InstanceBatch[] _blended;
-    private readonly InstanceBatch _figures = new(256);
-    private readonly InstanceBatch _blendedFigures = new(8);
+    private readonly Dictionary<SkinnedMesh, FigureBatch> _figureBatches = new();
+    private readonly List<FigureBatch> _figures = new();
     private readonly InstanceBatch _shadows = new(256);
     private readonly InstanceBatch _spots = new(256);
     private readonly InstanceBatch _spriteDiscs = new(8);
@@ -69,10 +70,7 @@ internal sealed class SceneRenderer : IDisposable
 
         _res.Lit.Begin(viewProjection, light);
         for (int i = 0; i < _opaque.Length; i++) _opaque[i].Draw(_res.Meshes[i]);
-        _res.FigureShader.Begin(viewProjection, light);
-        SceneShader.SetVector(_res.FigureShoulder, FigureMesh.RightShoulder);
-        SceneShader.SetVector(_res.FigureHip, FigureMesh.RightHip);
-        _figures.Draw(_res.Figure);
+        DrawFigures(viewProjection, light, blended: false);
 
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -81,8 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         SceneShader.SetVector(_res.DiscUp, GlSpace.ToGl(camera.Transform.Up));
         _shadows.Draw(_res.Spot);
 
-        _res.FigureShader.Begin(viewProjection, light);
-        _blendedFigures.Draw(_res.Figure);
+        DrawFigures(viewProjection, light, blended: true);
         _res.Lit.Begin(viewProjection, light);
         for (int i = 0; i < _blended.Length; i++) _blended[i].Draw(_res.Meshes[i]);
         _spriteSquares.Draw(_res.SpriteSquare);
@@ -139,8 +136,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var b in _opaque) b.Clear();
         foreach (var b in _blended) b.Clear();
         foreach (var b in _spriteRings.Values) b.Clear();
-        _figures.Clear();
-        _blendedFigures.Clear();
+        foreach (var f in _figures) { f.Opaque.Clear(); f.Blended.Clear(); }
         _shadows.Clear();
         _spots.Clear();
         _spriteDiscs.Clear();
@@ -181,8 +177,10 @@ internal sealed class SceneRenderer : IDisposable
             var r = list[i];
             var color = r.Material?.Color ?? MissingMaterial;
             var ltw = r.Transform.LocalToWorld;
+            if (r.SharedMesh is not { } mesh) continue;
+            var batch = FigureBatchOf(mesh);
             var pose = r.CurrentPose();
-            ref var d = ref (color.A < 0.999f ? _blendedFigures : _figures).Add();
+            ref var d = ref (color.A < 0.999f ? batch.Blended : batch.Opaque).Add();
             (d.Row0, d.Row1, d.Row2) = GlSpace.AffineRows(GlSpace.Model(ltw));
             d.Color = RaylibConvert.ToVector(color);
             d.A = new Vector4(r.Morph, pose.Bob, pose.Lean * DegToRad, pose.Twist * DegToRad);
@@ -192,9 +190,35 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var feet = ltw.Translation;
                 float scale = MathF.Abs(r.Transform.LossyScale.X);
-                var middle = feet + new Vector3(0, FigureMesh.BallRadius * scale, 0);
-                AddShadow(middle, feet.Y, 2f * FigureMesh.BallRadius * 1.05f * scale, shadowAlpha);
+                var middle = feet + mesh.BoundsCentre * scale;
+                AddShadow(middle, feet.Y, 2f * mesh.BoundsRadius * 1.05f * scale, shadowAlpha);
             }
+        }
+    }
+
+    private FigureBatch FigureBatchOf(SkinnedMesh mesh)
+    {
+        if (!_figureBatches.TryGetValue(mesh, out var batch))
+        {
+            batch = new FigureBatch(mesh, _res.Skinned(mesh));
+            _figureBatches[mesh] = batch;
+            _figures.Add(batch);
+        }
+        return batch;
+    }
+
+    /// <summary>One pass of the figures: every skinned mesh's batch with that mesh's joints.</summary>
+    private void DrawFigures(in Matrix4x4 viewProjection, in SceneLighting light, bool blended)
+    {
+        bool begun = false;
+        foreach (var f in _figures)
+        {
+            var batch = blended ? f.Blended : f.Opaque;
+            if (batch.Count == 0) continue;
+            if (!begun) { _res.FigureShader.Begin(viewProjection, light); begun = true; }
+            SceneShader.SetVector(_res.FigureShoulder, f.Mesh.RightShoulder);
+            SceneShader.SetVector(_res.FigureHip, f.Mesh.RightHip);
+            batch.Draw(f.Gpu);
         }
     }
 
@@ -300,8 +324,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var b in _opaque) b.Dispose();
         foreach (var b in _blended) b.Dispose();
         foreach (var b in _spriteRings.Values) b.Dispose();
-        _figures.Dispose();
-        _blendedFigures.Dispose();
+        foreach (var f in _figures) { f.Opaque.Dispose(); f.Blended.Dispose(); }
         _shadows.Dispose();
         _spots.Dispose();
         _spriteDiscs.Dispose();
@@ -325,5 +348,17 @@ internal sealed class SceneRenderer : IDisposable
             d.A = new Vector4(0f, Softness, 0, 0);
             d.B = d.C = default;
         }
+    }
+
+    /// <summary>The figures of one skinned mesh, opaque and blended.</summary>
+    private sealed class FigureBatch(SkinnedMesh mesh, GpuMesh gpu)
+    {
+        public SkinnedMesh Mesh { get; } = mesh;
+
+        public GpuMesh Gpu { get; } = gpu;
+
+        public InstanceBatch Opaque { get; } = new(256);
+
+        public InstanceBatch Blended { get; } = new(8);
     }
 }

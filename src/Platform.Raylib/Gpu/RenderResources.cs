@@ -1,20 +1,20 @@
 namespace CannonClash.Platform.Raylib;
 
 /// <summary>
-/// GPU-side things the renderer shares: the built-in meshes, the figure, the sprite shapes, the spot quad, the
+/// GPU-side things the renderer shares: the built-in meshes, the skinned meshes met so far, the sprite shapes, the spot quad, the
 /// shaders and the fonts. Created after the window opens, disposed before it closes.
 /// </summary>
 internal sealed class RenderResources : IDisposable
 {
     private const int SpriteSegments = 40;
     private readonly Dictionary<int, GpuMesh> _rings = new();
+    private readonly Dictionary<SkinnedMesh, GpuMesh> _skinned = new();
 
     public RenderResources()
     {
         var kinds = Enum.GetValues<MeshKind>();
         Meshes = new GpuMesh[kinds.Length];
         foreach (var kind in kinds) Meshes[(int)kind] = new GpuMesh(PrimitiveMeshes.Get(kind));
-        Figure = new GpuMesh(FigureMesh.Mesh);
         Spot = new GpuMesh(PrimitiveMeshes.Quad());
         SpriteDisc = new GpuMesh(PrimitiveMeshes.Ring(0.5f, 0f, SpriteSegments));
         SpriteSquare = new GpuMesh(PrimitiveMeshes.Plane(1f));
@@ -30,8 +30,6 @@ internal sealed class RenderResources : IDisposable
 
     /// <summary>The built-in meshes, indexed by <see cref="MeshKind"/>.</summary>
     public GpuMesh[] Meshes { get; }
-
-    public GpuMesh Figure { get; }
 
     /// <summary>The unit quad that round spots (particles, path dots, blob shadows) are drawn on.</summary>
     public GpuMesh Spot { get; }
@@ -56,6 +54,17 @@ internal sealed class RenderResources : IDisposable
 
     public FontLibrary Fonts { get; }
 
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded the first time it is asked for.</summary>
+    public GpuMesh Skinned(SkinnedMesh mesh)
+    {
+        if (!_skinned.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(mesh.Mesh);
+            _skinned[mesh] = gpu;
+        }
+        return gpu;
+    }
+
     /// <summary>A flat ring of outer diameter 1 whose thickness is <paramref name="widthFraction"/> of the radius (cached by hundredths).</summary>
     public GpuMesh SpriteRing(float widthFraction)
     {
@@ -72,7 +81,7 @@ internal sealed class RenderResources : IDisposable
     {
         foreach (var m in Meshes) m.Dispose();
         foreach (var m in _rings.Values) m.Dispose();
-        Figure.Dispose();
+        foreach (var m in _skinned.Values) m.Dispose();
         Spot.Dispose();
         SpriteDisc.Dispose();
         SpriteSquare.Dispose();

@@ -48,8 +48,9 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The ball/soldier figure. Vertex inputs: ball position and normal, the soldier position in the tangent's xyz
-    /// with the bone in w, the soldier normal packed in the colour's rgb with the shade in its alpha.
+    /// A skinned figure (<see cref="SkinnedMesh"/>; its joints come in the uniforms rightShoulder and rightHip).
+    /// Vertex inputs: rest position and normal, the morphed position in the tangent's xyz with the bone in w, the
+    /// morphed normal packed in the colour's rgb with the shade in its alpha.
     /// instA = (morph weight 0..1, bob, lean, twist), instB = (left arm swing, left arm raise, right arm swing,
     /// right arm raise), instC = (left leg swing, right leg swing, -, -); angles in radians, in the engine's
     /// left-handed local space (the model matrix mirrors afterwards).

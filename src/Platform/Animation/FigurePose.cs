@@ -1,7 +1,7 @@
 namespace CannonClash.Platform;
 
 /// <summary>
-/// A procedural pose of the crowd figure, in degrees and local units. Swings are positive forwards (towards the
+/// A procedural pose of a skinned figure (<see cref="SkinnedMesh"/>), in degrees and local units. Swings are positive forwards (towards the
 /// figure's +Z), raises positive outwards (180 is straight up), lean positive forwards, twist positive to the
 /// right (towards +X). The default value is the rest pose.
 /// </summary>

@@ -21,7 +21,7 @@ public sealed partial class ContentLibrary
     /// <summary>The asset kind of prefabs (template object trees).</summary>
     public const string PrefabKind = "prefabs";
 
-    /// <summary>The asset kind of the built-in meshes ("meshes/Cube", ..., "meshes/Figure").</summary>
+    /// <summary>The asset kind of the built-in meshes ("meshes/Cube", ..., and those a game registers: <see cref="BuiltInMeshes"/>).</summary>
     public const string MeshKindName = "meshes";
 
     /// <summary>The asset kind of materials: files of <see cref="Material"/> members ("Color", "Unlit").</summary>

@@ -10,7 +10,7 @@ public sealed class RenderRegistry
     /// <summary>Enabled mesh renderers on active objects.</summary>
     public RegisteredList<MeshRenderer> Meshes { get; } = new();
 
-    /// <summary>Enabled figure renderers on active objects.</summary>
+    /// <summary>Enabled skinned figure renderers on active objects.</summary>
     public RegisteredList<SkinnedMeshRenderer> Figures { get; } = new();
 
     /// <summary>Enabled sprites on active objects.</summary>

@@ -1,9 +1,10 @@
 namespace CannonClash.Platform;
 
 /// <summary>
-/// The crowd figure (<see cref="FigureMesh"/>): a round ball that blend shape 0 morphs into a soldier (weight 0 to
-/// 100). Its pose follows an animator: <see cref="Animator"/> when set, otherwise the first one found on its own
-/// object, then its ancestors, then its descendants. Without an enabled animator the figure stands in its rest pose.
+/// A posed, morphing figure: draws <see cref="SharedMesh"/> (a <see cref="SkinnedMesh"/>), whose blend shape 0 turns
+/// it from its rest shape into its morphed ("soldier") shape (weight 0 to 100). Its pose follows an animator:
+/// <see cref="Animator"/> when set, otherwise the first one found on its own object, then its ancestors, then its
+/// descendants. Without an enabled animator the figure stands in its rest pose.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -13,6 +14,12 @@ public sealed class SkinnedMeshRenderer : Renderer
     private float _soldierWeight;
     private Animator? _found;
     private bool _searched;
+
+    /// <summary>The mesh to draw; null means <see cref="BuiltInMeshes.DefaultSkinned"/>.</summary>
+    public SkinnedMesh? Mesh { get; set; }
+
+    /// <summary>The mesh drawn now: <see cref="Mesh"/>, or the default skinned mesh; null draws nothing.</summary>
+    public SkinnedMesh? SharedMesh => Mesh ?? BuiltInMeshes.DefaultSkinned;
 
     /// <summary>The animator that poses the figure; null means "find one" (see the class summary).</summary>
     [LevelData]

@@ -44,7 +44,6 @@ public class MeshShapeTests
     public void TheSharedMeshIsBuiltOnce()
     {
         Assert.Same(PrimitiveMeshes.Get(MeshKind.Sphere), PrimitiveMeshes.Get(MeshKind.Sphere));
-        Assert.Same(FigureMesh.Mesh, FigureMesh.Mesh);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 namespace CannonClash.Platform;
 
-/// <summary>The parts of the ball-and-soldier figure that the procedural pose moves separately.</summary>
+/// <summary>The parts of a skinned figure (<see cref="SkinnedMesh"/>) that the procedural pose moves separately.</summary>
 public enum FigureBone : byte
 {
     /// <summary>Torso and head: bob, lean and twist.</summary>

@@ -1,12 +1,13 @@
 using System.Numerics;
-
-namespace CannonClash.Platform;
+using CannonClash.Platform;
 
 /// <summary>
 /// The crowd figure: a round ball at blend weight 0 that becomes a small soldier (torso, head, two arms, two legs)
 /// at weight 100. Both shapes share one vertex set; every vertex also names the <see cref="FigureBone"/> that
 /// poses it. The figure faces +Z and rests on its origin: the ball has radius <see cref="BallRadius"/> and its
-/// centre at (0, <see cref="BallRadius"/>, 0), so a sphere collider of that radius and centre fits it.
+/// centre at (0, <see cref="BallRadius"/>, 0), so a sphere collider of that radius and centre fits it. Content
+/// names it "meshes/Figure"; it is also what every <see cref="SkinnedMeshRenderer"/> without a mesh of its own draws
+/// (see <see cref="Register"/>).
 /// </summary>
 public static class FigureMesh
 {
@@ -22,20 +23,25 @@ public static class FigureMesh
     /// <summary>Brightness of the limbs against the material colour.</summary>
     public const float LimbShade = 0.78f;
 
-    private static readonly Lazy<MeshData> Shared = new(Build);
+    /// <summary>The name content gives the figure's mesh ("meshes/Figure").</summary>
+    public const string Name = "Figure";
 
-    /// <summary>The shared figure mesh.</summary>
-    public static MeshData Mesh => Shared.Value;
+    private static readonly Lazy<SkinnedMesh> Shared = new(() => new SkinnedMesh(Build(), RightShoulder, RightHip, new Vector3(0, BallRadius, 0), BallRadius));
+
+    /// <summary>The shared figure, with its joints and the ball as its bounds.</summary>
+    public static SkinnedMesh Skinned => Shared.Value;
+
+    /// <summary>The shared figure's geometry.</summary>
+    public static MeshData Mesh => Skinned.Mesh;
 
     /// <summary>The pivot of <paramref name="bone"/> in the soldier shape (the origin for the body).</summary>
-    public static Vector3 Pivot(FigureBone bone) => bone switch
-    {
-        FigureBone.LeftArm => RightShoulder * new Vector3(-1, 1, 1),
-        FigureBone.RightArm => RightShoulder,
-        FigureBone.LeftLeg => RightHip * new Vector3(-1, 1, 1),
-        FigureBone.RightLeg => RightHip,
-        _ => Vector3.Zero,
-    };
+    public static Vector3 Pivot(FigureBone bone) => Skinned.Pivot(bone);
+
+    /// <summary>
+    /// Adds the figure to the engine's built-in meshes as "Figure" and makes it the default skinned mesh. Called at
+    /// start-up, before content is read or a frame is drawn; calling it again changes nothing.
+    /// </summary>
+    public static void Register() => BuiltInMeshes.Register(Name, Skinned, isDefault: true);
 
     private static MeshData Build()
     {

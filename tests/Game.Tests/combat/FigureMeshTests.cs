@@ -1,6 +1,9 @@
 using System.Numerics;
+using CannonClash.Platform;
+using CannonClash.Platform.Tests.Fixtures;
+using CannonClash.Platform.Tests.Rendering;
 
-namespace CannonClash.Platform.Tests.Rendering;
+namespace CannonClash.Game.Tests.Combat;
 
 /// <summary>The crowd figure: a plain ball at weight 0, a small soldier at weight 100, posed bone by bone.</summary>
 public class FigureMeshTests
@@ -65,4 +68,31 @@ public class FigureMeshTests
         foreach (var n in Mesh.MorphNormals!) Approx.Equal(1f, n.Length(), 1e-4f);
         Assert.All(Mesh.Shades!, s => Assert.InRange(s, 0.5f, 1f));
     }
+
+    [Fact]
+    public void TheSharedMeshIsBuiltOnce()
+    {
+        Assert.Same(FigureMesh.Mesh, FigureMesh.Mesh);
+        Assert.Same(FigureMesh.Skinned, FigureMesh.Skinned);
+    }
+
+    [Fact]
+    public void RegisteredTheFigureIsContentsFigureAndTheDefaultSkinnedMesh()
+    {
+        FigureMesh.Register();
+        FigureMesh.Register();
+        Assert.Same(FigureMesh.Skinned, BuiltInMeshes.FindSkinned("Figure"));
+        Assert.Same(FigureMesh.Mesh, BuiltInMeshes.Find("Figure"));
+        Assert.Same(FigureMesh.Skinned, BuiltInMeshes.DefaultSkinned);
+        Assert.Same(FigureMesh.Skinned, new SkinnedMeshRenderer().SharedMesh);
+        // the blob shadow sits on the ball: centred on it and as wide
+        Approx.Equal(new Vector3(0, FigureMesh.BallRadius, 0), FigureMesh.Skinned.BoundsCentre);
+        Approx.Equal(FigureMesh.BallRadius, FigureMesh.Skinned.BoundsRadius);
+    }
+
+    [Theory]
+    [InlineData("FigureBall", false)]
+    [InlineData("FigureSoldier", true)]
+    public void FacesTowardsTheCameraWindAnticlockwiseOnScreen(string name, bool soldier) =>
+        MeshWinding.AssertFacesWindAnticlockwise(name, Mesh, soldier);
 }
