@@ -105,8 +105,11 @@ public sealed class ComponentDescriptor
     private bool Overrides(string hook) => Type.GetMethod(hook, InstanceMethods, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     /// <summary>The instance method named <paramref name="name"/> that takes no arguments, or null.</summary>
-    public MethodInfo? Method(string name) =>
-        _methods.GetOrAdd(name, static (n, type) => type.GetMethod(n, InstanceMethods, Type.EmptyTypes), Type);
+    public MethodInfo? Method(string name) => _methods.GetOrAdd(name, FindMethod, Type);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification =
+        "Only ever called with this descriptor's component type, whose methods the annotation on Component keeps.")]
+    private static MethodInfo? FindMethod(string name, Type type) => type.GetMethod(name, InstanceMethods, Type.EmptyTypes);
 
     /// <summary>
     /// The copy mode a member's declared type allows. Only what cannot hold an object, a component, a list or an
