@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -153,7 +154,7 @@ internal sealed class PoseSync
             c.GeometryDirty = false;
             ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
             if (!c.Shape!.SetGeometry(offset, rotation, size)) continue;
-            _world.DynamicTree.Update(c.Shape);
+            RefreshProxy(c.Shape);
             reshaped = true;
         }
         if (reshaped)
@@ -168,6 +169,20 @@ internal sealed class PoseSync
             entry.MassDirty = false;
             body.SetMassInertia(PhysicsFaults.SafeMass(entry.Component!.Mass));
         }
+    }
+
+    /// <summary>
+    /// Brings a reshaped collider's broad-phase entry up to date. While the library tracks the entry as moving and
+    /// its new bounds still lie inside the room the tree keeps around it, the tree stays as it is: the library's own
+    /// pass in the step finds nothing to move, and the pairs the tree holds still cover every contact (a soldier
+    /// that grows a little each step would otherwise be taken out of the tree and put back every step). Otherwise
+    /// the entry is taken out and put back at once.
+    /// </summary>
+    private void RefreshProxy(ColliderShape shape)
+    {
+        var tree = _world.DynamicTree;
+        if (tree.IsActive(shape) && tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) return;
+        tree.Update(shape);
     }
 
     /// <summary>

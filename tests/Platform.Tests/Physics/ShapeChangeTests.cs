@@ -57,6 +57,45 @@ public class ShapeChangeTests
         Approx.Equal(2 * 0.85f + 0.25f, top.Position.Y, 0.05f);
     }
 
+    [Theory]
+    [InlineData("static")]
+    [InlineData("kinematic")]
+    [InlineData("dynamic")]
+    public void ASphereGrowingStepByStepPushesTheBallBesideIt(string kind)
+    {
+        // Small steps stay inside the room the broad phase keeps around a shape; the contact must still appear
+        // once the grown sphere reaches a neighbour it was not near before.
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        SphereCollider grower;
+        if (kind == "static")
+        {
+            var obj = ps.Scene.CreateObject("Grower");
+            obj.Transform.Position = new Vector3(0, 0.5f, 0);
+            grower = obj.AddComponent<SphereCollider>();
+            grower.Radius = 0.5f;
+        }
+        else
+        {
+            var ball = ps.Ball(new Vector3(0, 0.5f, 0), 0.5f, name: "Grower");
+            ball.Body.IsKinematic = kind == "kinematic";
+            ball.Body.Constraints = Crowd.SoldierConstraints;
+            grower = ball.Sphere;
+        }
+        var neighbour = ps.Ball(new Vector3(1.3f, 0.5f, 0), 0.5f, name: "Neighbour");
+        ps.Run(60);
+        for (int i = 1; i <= 50; i++)
+        {
+            grower.Radius = 0.5f + 0.5f * i / 50f;
+            ps.Run(1);
+        }
+        ps.Run(30);
+
+        var gap = neighbour.Position - grower.SceneObject.Transform.Position;
+        gap.Y = 0;
+        Assert.True(gap.Length() > 1.45f, $"the neighbour must be pushed clear of the grown sphere, centres are {gap.Length()} apart");
+    }
+
     [Fact]
     public void AScaleTweenOnAKinematicBallShrinksItsCollider()
     {
