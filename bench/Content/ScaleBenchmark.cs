@@ -19,8 +19,10 @@ namespace CannonClash.Bench.Content;
 /// youngest generation's budget (a few tens of MB, sized from the processor's cache) runs no collection at all and
 /// leaves its objects to be promoted by a later one, while a bigger load pays those collections as it goes. So
 /// next to the times the table shows the collections each step ran and the bytes it allocated per object, the
-/// work the load left to the collector (a collection of the young generations right after it), and the load with
-/// the collector held off, which is the loader's own work.
+/// work the load left to the collector (a collection of the young generations right after it), the two together
+/// (what a load costs in all), and the load with the collector held off, which is the loader's own work.
+/// The benchmark runs with the game's collector settings (src/GameRuntime.props: no background collections);
+/// `DOTNET_gcConcurrent=1` in the environment shows the same with background collections.
 /// </remarks>
 internal static class ScaleBenchmark
 {
@@ -74,9 +76,12 @@ internal static class ScaleBenchmark
 
         using (var host = new HeadlessHost(build: build))
         {
-            runs.Add((Load, Time(() => host.Start(index))));
+            var load = Time(() => host.Start(index));
+            runs.Add((Load, load));
             if (host.Engine.Scenes.ActiveScene!.Roots.Count != n) throw new InvalidOperationException("wrong scene root count");
-            runs.Add((Deferred, Time(() => GC.Collect(1, GCCollectionMode.Forced, blocking: true), collectFirst: false)));
+            var deferred = Time(() => GC.Collect(1, GCCollectionMode.Forced, blocking: true), collectFirst: false);
+            runs.Add((Deferred, deferred));
+            runs.Add((InAll, load + deferred));
             runs.Add((FirstFrame, Time(host.Step)));
             runs.Add((Unload, Time(() => host.Engine.Start(0))));
         }
@@ -99,6 +104,7 @@ internal static class ScaleBenchmark
     private const string Validate = "read + build + check the objects";
     private const string Load = "load into a live scene";
     private const string Deferred = "  the work it left to the collector (a young-generation collection right after)";
+    private const string InAll = "  the load and that collection together";
     private const string HeldOff = "  the same with the collector held off (the loader's own work)";
     private const string FirstFrame = "the first frame (every component starts)";
     private const string Unload = "unload (replace with an empty scene)";
@@ -114,6 +120,7 @@ internal static class ScaleBenchmark
         Row(Load, a, b, small, big);
         Row(Load, a, b, small, big, outsidePauses: true);
         Row(Deferred, a, b, small, big);
+        Row(InAll, a, b, small, big);
         if (a.ContainsKey(HeldOff) && b.ContainsKey(HeldOff)) Row(HeldOff, a, b, small, big);
         else Console.WriteLine($"| {HeldOff.Trim()} | (the runtime refused to hold the collector off) | | | | |");
         Row(FirstFrame, a, b, small, big);
@@ -130,7 +137,12 @@ internal static class ScaleBenchmark
     }
 
     /// <summary>Wall time, the part of it the collector's pauses took, the collections run and the bytes allocated.</summary>
-    private readonly record struct Measure(double Seconds, double Paused, int Collections, string CollectionText, long Bytes);
+    private readonly record struct Measure(double Seconds, double Paused, int Collections, string CollectionText, long Bytes)
+    {
+        /// <summary>Two steps of one run taken as one.</summary>
+        public static Measure operator +(Measure x, Measure y) =>
+            new(x.Seconds + y.Seconds, x.Paused + y.Paused, x.Collections + y.Collections, x.CollectionText + " + " + y.CollectionText, x.Bytes + y.Bytes);
+    }
 
     private static Measure Time(Action step, bool collectFirst = true)
     {

@@ -49,8 +49,10 @@ internal sealed class ObjectChecks
             throw Fail(obj, "scale", $"makes the object's scale in the world {Axis(worldScale, axis)} on {axis} (its parents' scales multiply), beyond the largest scale, {Bound:0}");
 
         SceneObject? physics = null;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Collider collider)
             {
                 CheckCollider(obj, collider, worldScale);

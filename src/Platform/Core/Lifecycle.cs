@@ -256,7 +256,8 @@ internal sealed class Lifecycle
         if (obj.Transform.Parent != null) obj.Transform.DetachFromParentForDestroy();
         foreach (var o in all)
         {
-            foreach (var c in o.Components) c.DestroyedFlag = true;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) components[i].DestroyedFlag = true;
             o.IsDestroyed = true;
         }
     }

@@ -37,8 +37,10 @@ public static class ObjectCopier
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.DestroyedFlag) continue;
             var nc = ComponentDescriptor.Of(c.GetType()).Create();
             nc.Enabled = c.Enabled;

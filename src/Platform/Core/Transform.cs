@@ -15,8 +15,8 @@ public sealed class Transform : Component
     private Transform? _parent;
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
-    private Matrix4x4 _worldToLocal; // the inverse of _localToWorld, worked out when first needed after a change
-    private bool _inverseKnown, _hasInverse;
+    private InverseMatrix? _inverse; // made when first needed: most transforms never map points back into their space
+    private bool _inverseKnown;
     private Quaternion _worldRotation;
 
     /// <summary>Increases whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
@@ -146,12 +146,13 @@ public sealed class Transform : Component
     private Vector3 WorldToLocalPoint(Vector3 world)
     {
         Refresh();
+        var inverse = _inverse ??= new InverseMatrix();
         if (!_inverseKnown)
         {
-            _hasInverse = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            inverse.Exists = Matrix4x4.Invert(_localToWorld, out inverse.Matrix);
             _inverseKnown = true;
         }
-        if (_hasInverse) return Vector3.Transform(world, _worldToLocal);
+        if (inverse.Exists) return Vector3.Transform(world, inverse.Matrix);
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
         return new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
@@ -262,5 +263,12 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+    }
+
+    /// <summary>The inverse of the local-to-world matrix, valid while <see cref="_inverseKnown"/> holds.</summary>
+    private sealed class InverseMatrix
+    {
+        public Matrix4x4 Matrix;
+        public bool Exists;
     }
 }

@@ -40,6 +40,23 @@ public class TransformTests
         Equal(V(0, 0, 2), child.Transform.Position);
     }
 
+    [Fact]
+    public void WorldToLocalFollowsEveryChangeOfThePoseOrOfAnAncestor()
+    {
+        var top = Obj("top");
+        var t = Obj("t", V(1, 2, 3), V(0, 90, 0), 2f).Transform;
+        t.SetParent(top.Transform, worldPositionStays: false);
+        Equal(V(1, 0, 0), t.InverseTransformPoint(V(1, 2, 1)));
+        t.LocalScale = V(4, 4, 4);
+        Equal(V(0.5f, 0, 0), t.InverseTransformPoint(V(1, 2, 1)));
+        top.Transform.LocalPosition = V(0, 10, 0);
+        Equal(V(0.5f, 0, 0), t.InverseTransformPoint(V(1, 12, 1)));
+        t.LocalScale = new Vector3(0, 4, 4); // no inverse: position and rotation alone, the flat axis keeps its offset
+        Equal(V(0, 0, 0), t.InverseTransformPoint(V(1, 12, 3)));
+        t.LocalScale = V(4, 4, 4);
+        Equal(V(0.5f, 0, 0), t.InverseTransformPoint(V(1, 12, 1)));
+    }
+
     public static TheoryData<Vector3, Vector3, float, Vector3, Vector3, float> ParentPoses => new()
     {
         { V(0, 0, 0), V(0, 0, 0), 1f, V(1, 2, 3), V(10, 20, 30), 1f },
