@@ -108,7 +108,7 @@ internal sealed class BodyRegistry
         var entry = rb.Entry;
         if (entry == null) return;
         var body = entry.Body;
-        bool park = mayPark && !rb.Faulted && !rb.DestroyedFlag && !rb.SceneObject.IsDestroyed && !rb.SceneObject.ActiveInHierarchy;
+        bool park = mayPark && _physics.Parking.Enabled && !rb.Faulted && !rb.DestroyedFlag && !rb.SceneObject.IsDestroyed && !rb.SceneObject.ActiveInHierarchy;
         if (body.MotionType == MotionType.Dynamic)
         {
             rb.StoredVelocity = body.Velocity.ToNumerics();

@@ -50,7 +50,7 @@ internal sealed class ColliderRegistry
                 }
                 else
                 {
-                    if (rehome) entry.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                    if (rehome || !_physics.Parking.Enabled) entry.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
                     else _physics.Parking.ParkShape(entry, c.Shape!);
                     entry.Colliders.Remove(c);
                     entry.MassDirty = true;

@@ -7,17 +7,18 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// Bodies and shapes kept in the library while their objects are inactive. Taking a body out of the library and
-/// making a new one later costs allocations on both sides (the broad phase drops and re-adds every pair of its
-/// shapes, and shrinks and regrows its pair table); a parked body instead stays in the world and in the broad phase
-/// where it was, asleep (not integrated, its tree entries not moved), and the broad phase pairs no parked shape with
-/// anything. A shape of a body that stays simulated is parked the same way when its collider is disabled.
+/// making a new one later costs allocations on our side of the step (the library's island bookkeeping as its
+/// contacts go, its pair table shrinking as its pairs go, its lists regrowing); a parked body instead stays in the
+/// world and in the broad phase where it was, asleep (not integrated, its tree entries not moved), and the broad
+/// phase pairs no parked shape with anything. A shape of a body that stays simulated is parked the same way when its
+/// collider is disabled.
 /// </summary>
 /// <remarks>
 /// Parked bodies are out of every list of the world (counts, pose traffic, events); enabling the rigid body again
 /// in the same world takes its parked body back and sets it up as a new one. Destroying it, unloading its scene or
-/// disposing of the world removes it from the library for good. The contacts a parked shape had are emptied at once
-/// (they push nothing from then on) and the library drops them itself in the next step, as it drops every contact
-/// that has come apart; a parked body falls asleep after that step, once nothing connects it to other bodies.
+/// disposing of the world removes it from the library for good. The contacts of a parked shape are emptied at once
+/// (they push nothing from then on) and the library drops them itself within two steps, as it drops every contact
+/// that has come apart; a parked body falls asleep after that, once nothing connects it to other bodies.
 /// </remarks>
 internal sealed class Parking
 {
@@ -39,6 +40,9 @@ internal sealed class Parking
         // Set while the tree is empty, so the library builds no pair table anew.
         world.DynamicTree.Filter = Pairs;
     }
+
+    /// <summary>Whether leaving bodies and shapes are parked (true) or removed from the library (tests compare both ways).</summary>
+    internal bool Enabled { get; set; } = true;
 
     /// <summary>Parked bodies.</summary>
     public IReadOnlyList<BodyEntry> Bodies => _bodies;
@@ -64,7 +68,7 @@ internal sealed class Parking
     public void ParkShape(BodyEntry owner, ColliderShape shape)
     {
         EmptyContacts(owner.Body, shape.ShapeId, all: false);
-        Mark(shape);
+        MarkAndUnpair(shape);
     }
 
     /// <summary>
@@ -94,6 +98,33 @@ internal sealed class Parking
         body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         if (body.Tag is BodyEntry { Component: { } rb } entry && rb.Entry == entry) entry.MassDirty = true;
     }
+
+    /// <summary>
+    /// Marks a shape parked and takes its recorded pairs out of the broad phase at once, unless that would make the
+    /// library shrink its pair table (an allocation): then the pairs stay, turned away by the pair test, until the
+    /// library's own pruning drops them. The shape keeps its place in the tree either way.
+    /// </summary>
+    private void MarkAndUnpair(ColliderShape shape)
+    {
+        if (shape.ParkedIn != null) return;
+        var tree = _world.DynamicTree;
+        var (slots, pairs) = tree.HashSetInfo;
+        if (slots > PairTableFloor && (long)(pairs - PairsPerShape) * 8 < slots)
+        {
+            Mark(shape);
+            return;
+        }
+        bool active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        Mark(shape);
+        tree.AddProxy(shape, active);
+    }
+
+    /// <summary>The library's smallest pair table, which it never shrinks.</summary>
+    private const int PairTableFloor = 16384;
+
+    /// <summary>More pairs than one shape ever has in a crowd (the margin that keeps the table from shrinking).</summary>
+    private const int PairsPerShape = 256;
 
     private void Mark(ColliderShape shape)
     {
@@ -129,7 +160,7 @@ internal sealed class Parking
         var rb = entry.Component!;
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
-            if (shapes[i] is ColliderShape s) Mark(s);
+            if (shapes[i] is ColliderShape s) MarkAndUnpair(s);
         EmptyContacts(body, 0, all: true);
         body.EnableCcd = false;
         if (body.MotionType == MotionType.Dynamic)
