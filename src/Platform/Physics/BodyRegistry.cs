@@ -59,6 +59,7 @@ internal sealed class BodyRegistry
         rb.Entry = entry;
         entry.Index = _bodies.Count;
         _bodies.Add(entry);
+        _physics.Parking.MakeRoom(_bodies.Capacity);
 
         var t = rb.Transform;
         body.Position = t.Position.ToJ();

@@ -69,6 +69,8 @@ internal sealed class Parking
     {
         EmptyContacts(owner.Body, shape.ShapeId, all: false);
         MarkAndUnpair(shape);
+        // Its tree entry stays where it is and is no longer moved with the body (it is brought up to date when taken back).
+        _world.DynamicTree.DeactivateProxy(shape);
     }
 
     /// <summary>
@@ -83,6 +85,7 @@ internal sealed class Parking
             // Parked and taken back before a step: the emptied contacts go now, so a touch begins afresh.
             RemoveContacts(body, shape.ShapeId, all: false);
             Unmark(shape);
+            if (body.IsActive) _world.DynamicTree.ActivateProxy(shape); // a body asleep until the next step wakes its entries itself
             return true;
         }
         TakeOff(shape);
@@ -149,6 +152,15 @@ internal sealed class Parking
     }
 
     // ---- bodies ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Keeps room in the parked list for <paramref name="bodies"/> bodies (called as the world's own list grows), so
+    /// that parking, which happens in the middle of play, never grows a list.
+    /// </summary>
+    public void MakeRoom(int bodies)
+    {
+        if (_bodies.Capacity < bodies) _bodies.Capacity = bodies;
+    }
 
     /// <summary>
     /// Parks a body that has just left the world's lists (its colliders released): its shapes are marked, its
