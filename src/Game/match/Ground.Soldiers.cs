@@ -86,8 +86,11 @@ public partial class Ground
     private void March(Rigidbody? ball)
     {
         if (IsNone(ball)) return;
-        var animator = FindInBall<Animator>(ball!.SceneObject);
-        if (animator == null || !ball.SceneObject.ActiveInHierarchy) return;
+        var obj = ball!.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        // The ball's animator as FindInBall finds it on an active ball, remembered by the ball between frames.
+        var animator = obj.GetComponentInChildrenRemembered<Animator>();
+        if (animator == null) return;
 
         var gc = GameController.sharedInstance;
         gc?.KeepOnField(ball);

@@ -235,6 +235,7 @@ internal sealed class Lifecycle
                 if (c.RoutineCount > 0) _engine.Routines.StopOwnedBy(c);
                 if (c.Awoken && !c.DestroyedFlag) _engine.Guard(c, "OnDestroy", static x => x.OnDestroy());
                 c.DestroyedFlag = true;
+                all[k].StructureChanged(); // searches skip destroyed components: from now on
             }
         }
         var scene = obj.Scene;

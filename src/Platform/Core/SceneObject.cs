@@ -13,6 +13,10 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal Scene? SceneRef;
     internal bool DestroyPending;
+    private int _structureStamp;
+    private Type? _rememberedType;
+    private int _rememberedStamp;
+    private object? _remembered;
 
     /// <summary>Creates a detached object (a template, or an object to be placed in a scene later).</summary>
     public SceneObject(string name = "Object")
@@ -70,13 +74,27 @@ public sealed class SceneObject
         var engine = Scene is { IsLive: true } s ? s.Engine : null;
         bool wasActive = engine != null && ActiveInHierarchy;
         _activeSelf = value;
+        StructureChanged();
         if (engine == null) return;
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) engine.Lifecycle.HierarchyActiveChanged(this, nowActive);
     }
 
     /// <summary>Sets the active flag without running any lifecycle (used while building detached templates).</summary>
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        StructureChanged();
+    }
+
+    /// <summary>
+    /// Something a search of this object's subtree looks at changed here (its components, its active flag, its
+    /// children): the searches remembered by this object and its ancestors are stale.
+    /// </summary>
+    internal void StructureChanged()
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.SceneObject._structureStamp++;
+    }
 
     /// <summary>Adds a new component of type <typeparamref name="T"/>; it wakes at once if the object is active in a live scene.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -91,6 +109,7 @@ public sealed class SceneObject
         if (component.SceneObject != null && component.SceneObject != this) throw new InvalidOperationException("The component already belongs to another object.");
         component.SceneObject = this;
         _components.Add(component);
+        StructureChanged();
         if (Scene is { IsLive: true } s && ActiveInHierarchy) s.Engine.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -105,10 +124,15 @@ public sealed class SceneObject
         {
             component.DestroyedFlag = true;
             _components.Remove(component);
+            StructureChanged();
         }
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        StructureChanged();
+    }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
@@ -142,6 +166,23 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         return FindInChildren<T>(this, includeInactive);
+    }
+
+    /// <summary>
+    /// The first <typeparamref name="T"/> on this object or its active descendants (depth first), as
+    /// <see cref="GetComponentInChildren{T}(bool)"/> finds it from an active object; whether this object itself is
+    /// active is not looked at. The answer is remembered (one type per object) until a component is added or removed
+    /// here or below, or an object here or below is activated, deactivated, re-parented or destroyed, so asking
+    /// again every frame costs a comparison.
+    /// </summary>
+    public T? GetComponentInChildrenRemembered<T>() where T : class
+    {
+        if (_rememberedType == typeof(T) && _rememberedStamp == _structureStamp) return _remembered as T;
+        var found = FindInChildren<T>(this, includeInactive: false);
+        _rememberedType = typeof(T);
+        _rememberedStamp = _structureStamp;
+        _remembered = found;
+        return found;
     }
 
     private static T? FindInChildren<T>(SceneObject obj, bool includeInactive) where T : class

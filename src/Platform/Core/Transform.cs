@@ -195,13 +195,18 @@ public sealed class Transform : Component
             worldScale = LossyScale;
         }
 
-        if (_parent != null) _parent._children!.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children!.Remove(this);
+            _parent.SceneObject.StructureChanged();
+        }
         else oldScene?.RemoveRoot(SceneObject);
 
         _parent = parent;
         if (parent != null)
         {
             (parent._children ??= new List<Transform>()).Add(this);
+            parent.SceneObject.StructureChanged();
             SceneObject.SceneRef = null; // only roots carry their scene
         }
         else if (oldScene != null) oldScene.AddRoot(SceneObject);
@@ -233,7 +238,9 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children!.Remove(this);
+        if (_parent == null) return;
+        _parent._children!.Remove(this);
+        _parent.SceneObject.StructureChanged();
         _parent = null;
     }
 

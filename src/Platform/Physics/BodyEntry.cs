@@ -73,7 +73,29 @@ internal sealed class BodyEntry
     /// <summary>Whether mass and inertia must be recomputed before the next step.</summary>
     public bool MassDirty;
 
+    /// <summary>Steps since the body was parked, while it waits to fall asleep.</summary>
+    public int StepsParked;
+
     public bool IsStatic => Component == null;
+
+    /// <summary>Back to the state of a new entry (a parked body taken back; its colliders are already released).</summary>
+    public void Reset()
+    {
+        Colliders.Clear();
+        Index = -1;
+        FrozenIndex = -1;
+        FrozenAxes = RigidbodyConstraints.None;
+        FrozenPosition = default;
+        FrameStamp = -1;
+        WrittenLocalPosition = default;
+        WrittenLocalRotation = default;
+        HasWrittenPose = false;
+        ParentStamp = 0;
+        PulledPosition = default;
+        PulledOrientation = default;
+        GravityDirty = false;
+        MassDirty = false;
+    }
 
     public bool IsDynamic => Component != null && Body.MotionType == MotionType.Dynamic;
 

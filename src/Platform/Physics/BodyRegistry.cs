@@ -47,13 +47,19 @@ internal sealed class BodyRegistry
     public void RegisterBody(Rigidbody rb)
     {
         if (rb.Entry != null) return;
-        var body = _world.CreateRigidBody();
-        var entry = new BodyEntry(body, rb.Transform, rb, null);
+        // A body parked when its object went inactive is taken back and set up below as a new one would be.
+        var entry = _physics.Parking.TakeBack(rb);
+        if (entry == null)
+        {
+            entry = new BodyEntry(_world.CreateRigidBody(), rb.Transform, rb, null);
+            entry.Body.BeginCollide += _physics.Events.BeginCollideHandler;
+        }
+        var body = entry.Body;
         rb.World = _physics;
         rb.Entry = entry;
         entry.Index = _bodies.Count;
         _bodies.Add(entry);
-        body.BeginCollide += _physics.Events.BeginCollideHandler;
+        _physics.Parking.MakeRoom(_bodies.Capacity);
 
         var t = rb.Transform;
         body.Position = t.Position.ToJ();
@@ -64,7 +70,7 @@ internal sealed class BodyRegistry
         entry.PulledOrientation = body.Orientation;
 
         body.EnableCcd = rb.ContinuousCollision;
-        body.SetMassInertia(PhysicsFaults.SafeMass(rb.Mass));
+        BodyMass.Apply(body, PhysicsFaults.SafeMass(rb.Mass));
         ApplyDamping(entry);
         ApplyMotion(entry, initial: true);
         ApplyConstraints(entry);
@@ -94,11 +100,16 @@ internal sealed class BodyRegistry
         UnregisterBody(rb);
     }
 
-    public void UnregisterBody(Rigidbody rb)
+    /// <summary>
+    /// Takes the body out of the simulation. With <paramref name="mayPark"/>, a body whose object went inactive (not
+    /// destroyed, not refused by the library) is parked; otherwise it leaves the library.
+    /// </summary>
+    public void UnregisterBody(Rigidbody rb, bool mayPark = false)
     {
         var entry = rb.Entry;
         if (entry == null) return;
         var body = entry.Body;
+        bool park = mayPark && _physics.Parking.Enabled && !rb.Faulted && !rb.DestroyedFlag && !rb.SceneObject.IsDestroyed && !rb.SceneObject.ActiveInHierarchy;
         if (body.MotionType == MotionType.Dynamic)
         {
             rb.StoredVelocity = body.Velocity.ToNumerics();
@@ -107,12 +118,18 @@ internal sealed class BodyRegistry
         for (int i = 0; i < entry.Colliders.Count; i++) Release(entry.Colliders[i]);
         entry.Colliders.Clear();
         _physics.Triggers.ForEachOwnedBy(entry, _release);
-        body.BeginCollide -= _physics.Events.BeginCollideHandler;
         SetFrozen(entry, RigidbodyConstraints.None); // reads the body's position: before it leaves the world
-        _world.Remove(body);
         SwapRemove(_bodies, entry);
         rb.Entry = null;
         rb.World = null;
+        if (park)
+        {
+            _physics.Parking.ParkBody(entry);
+            return;
+        }
+        _physics.Parking.UnmarkShapes(body);
+        body.BeginCollide -= _physics.Events.BeginCollideHandler;
+        _world.Remove(body);
     }
 
     /// <summary>A collider of a removed body: waits to be attached again if it stays in the simulation.</summary>
@@ -236,6 +253,7 @@ internal sealed class BodyRegistry
     /// <summary>The world is going away: every component forgets it (and keeps its body's velocities).</summary>
     public void Forget()
     {
+        _physics.Parking.Forget(_bodies);
         foreach (var entry in _bodies)
         {
             var rb = entry.Component!;

@@ -89,5 +89,9 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => World?.ColliderDisabled(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => World?.ColliderDisabled(this);
+    protected internal override void OnDestroy()
+    {
+        World?.ColliderDisabled(this);
+        Shape?.ParkedIn?.DropParkedShape(Shape);
+    }
 }

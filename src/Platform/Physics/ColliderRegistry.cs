@@ -32,7 +32,10 @@ internal sealed class ColliderRegistry
         _pending.Add(c);
     }
 
-    /// <summary>Takes a collider out of the simulation; with <paramref name="rehome"/> it waits to be attached again.</summary>
+    /// <summary>
+    /// Takes a collider out of the simulation; with <paramref name="rehome"/> it waits to be attached again. Without,
+    /// the shape of a collider leaving a body that stays simulated is parked on that body.
+    /// </summary>
     public void Detach(Collider c, bool rehome)
     {
         if (c.Attached)
@@ -47,7 +50,8 @@ internal sealed class ColliderRegistry
                 }
                 else
                 {
-                    entry.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                    if (rehome || !_physics.Parking.Enabled) entry.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                    else _physics.Parking.ParkShape(entry, c.Shape!);
                     entry.Colliders.Remove(c);
                     entry.MassDirty = true;
                 }
@@ -90,6 +94,8 @@ internal sealed class ColliderRegistry
         c.Shape ??= ColliderGeometry.CreateShape(c);
         c.Stamp = c.Transform.ChangeStamp;
         c.GeometryDirty = false;
+        // A parked shape is taken back by the body it is parked on; anywhere else it leaves that body first.
+        bool takenBack = c.Shape.ParkedIn == _physics && _physics.Parking.TakeBackShape(c.Shape, c.IsTrigger ? null : rb?.Entry?.Body);
         if (c.IsTrigger)
         {
             c.Owner = rb?.Entry;
@@ -105,7 +111,8 @@ internal sealed class ColliderRegistry
             c.Shape.SetGeometry(offset, rotation, size);
             try
             {
-                entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                if (takenBack) _world.DynamicTree.Update(c.Shape, _physics.Registry.StepLength);
+                else entry.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
             }
             catch (Exception ex) when (PhysicsFaults.IsContained(ex))
             {

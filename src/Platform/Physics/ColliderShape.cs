@@ -16,6 +16,12 @@ internal abstract class ColliderShape : RigidBodyShape
     /// <summary>The collider this shape stands for.</summary>
     public Collider Collider { get; }
 
+    /// <summary>
+    /// The world the shape is parked in, or null: a parked shape stays on its library body and in the broad phase
+    /// where it was, but makes no contact and is seen by no trigger until its collider takes it back.
+    /// </summary>
+    public PhysicsWorld? ParkedIn;
+
     /// <summary>Offset of the shape's centre in the body frame.</summary>
     public JVector Offset { get; protected set; }
 

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         };
         Events = new PhysicsEvents(engine);
         Layers = new LayerMatrix();
+        Parking = new Parking(this, _world);
         Triggers = new TriggerTracker(this, _world);
         Colliders = new ColliderRegistry(this, _world);
         Registry = new BodyRegistry(this, _world, Colliders);
@@ -117,6 +118,8 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
 
     internal LayerMatrix Layers { get; }
 
+    internal Parking Parking { get; }
+
     internal TriggerTracker Triggers { get; }
 
     internal BodyRegistry Registry { get; }
@@ -157,6 +160,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         }
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Parking.PutToSleep();
         Sync.PullAll();
         Triggers.Update();
         Events.Dispatch();
@@ -168,6 +172,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         if (_disposed) return;
         Registry.DropScene(scene);
         Colliders.DropScene(scene);
+        Parking.DropScene(scene);
     }
 
     /// <summary>Releases the simulation; the engine runs on without physics.</summary>
@@ -206,7 +211,21 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     internal void UnregisterBody(Rigidbody rb)
     {
         if (_disposed) return;
-        Registry.UnregisterBody(rb);
+        Registry.UnregisterBody(rb, mayPark: true);
+    }
+
+    /// <summary>The rigid body component is destroyed while its body is parked: the body leaves the library.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (_disposed) return;
+        Parking.Drop(rb);
+    }
+
+    /// <summary>The collider of a parked shape is destroyed: the shape leaves its body.</summary>
+    internal void DropParkedShape(ColliderShape shape)
+    {
+        if (_disposed || shape.ParkedIn != this) return;
+        Parking.TakeOff(shape);
     }
 
     internal void BodyMotionChanged(Rigidbody rb) => Registry.MotionChanged(rb);

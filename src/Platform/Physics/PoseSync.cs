@@ -43,6 +43,7 @@ internal sealed class PoseSync
     public void PushAll()
     {
         _colliders.AttachPending();
+        _physics.Parking.SettleTakenBack();
         bool gravityChanged = _gravityChanged;
         _gravityChanged = false;
         var bodies = _registry.Bodies;
@@ -167,7 +168,7 @@ internal sealed class PoseSync
         if (entry.MassDirty)
         {
             entry.MassDirty = false;
-            body.SetMassInertia(PhysicsFaults.SafeMass(entry.Component!.Mass));
+            BodyMass.Apply(body, PhysicsFaults.SafeMass(entry.Component!.Mass));
         }
     }
 

@@ -27,6 +27,15 @@ public sealed class Rigidbody : Component
     /// <summary>The simulated body while registered, or null.</summary>
     internal BodyEntry? Entry;
 
+    /// <summary>
+    /// The simulated body kept parked while the object is inactive (out of contact, asleep), or null. Enabling the
+    /// body again in the same world takes it back instead of making a new one.
+    /// </summary>
+    internal BodyEntry? Parked;
+
+    /// <summary>The world <see cref="Parked"/> belongs to.</summary>
+    internal PhysicsWorld? ParkedIn;
+
     /// <summary>Linear velocity kept while the body is not simulated.</summary>
     internal Vector3 StoredVelocity;
 
@@ -167,5 +176,9 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisable() => World?.UnregisterBody(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => World?.UnregisterBody(this);
+    protected internal override void OnDestroy()
+    {
+        World?.UnregisterBody(this);
+        ParkedIn?.DropParked(this);
+    }
 }

@@ -127,7 +127,7 @@ internal sealed class TriggerTracker
         int triggerLayer = trigger.SceneObject.Layer;
         for (int i = 0; i < _hits.Count; i++)
         {
-            if (_hits[i] is not ColliderShape other || other.RigidBody is not { Tag: BodyEntry otherEntry } otherBody) continue;
+            if (_hits[i] is not ColliderShape { ParkedIn: null } other || other.RigidBody is not { Tag: BodyEntry otherEntry } otherBody) continue;
             if (owner != null && otherEntry == owner) continue;
             if (owner == null && otherEntry.IsStatic) continue;
             if (!layers.Collide(triggerLayer, other.Collider.SceneObject.Layer)) continue;
