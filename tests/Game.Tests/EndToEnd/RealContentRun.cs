@@ -1,6 +1,6 @@
-using CannonClash.Game.Tests.Services;
 using System.Text;
 using CannonClash.Game.Bot;
+using CannonClash.Game.Tests.Services;
 using CannonClash.Platform;
 
 namespace CannonClash.Game.Tests.EndToEnd;
@@ -12,6 +12,8 @@ internal sealed class RealContentRun : IDisposable
 {
     public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null)
     {
+        // A run of the application starts with the game's statics fresh, whatever the tests before left in them.
+        GameStatics.Reset();
         var build = ContentLibrary.LoadBuild(contentDirectory ?? ContentDirectory(), typeof(GameController).Assembly);
         Host = new HeadlessHost(seed, dataDirectory, build).Drive();
         PhysicsWorld.Attach(Host.Engine);
