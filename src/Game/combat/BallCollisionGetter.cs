@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using CannonClash.Platform;
 using ZunoGames;
 
@@ -74,14 +75,23 @@ public class BallCollisionGetter : Component
         return (pool, effect);
     }
 
-    /// <summary>This soldier leaves its ground's list and its body is hidden; the root stays active so its routines live on.</summary>
+    /// <summary>
+    /// This soldier leaves its ground's list and its body is hidden; the root stays active so its routines live on,
+    /// and stops where it fell (hidden and touching nothing, it would otherwise drift on for the rest of the match).
+    /// </summary>
     private (SomePool? Pool, SceneObject? Effect) DefeatSelf()
     {
         Haptic.Vibrate(VibrateType.DeadBall);
         var pool = PoolController.instance?.playerFightParticle;
         var effect = ShowEffect(pool);
-        RemoveFromGround(GetComponent<Rigidbody>(), SceneObject);
+        var body = GetComponent<Rigidbody>();
+        RemoveFromGround(body, SceneObject);
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
         return (pool, effect);
     }
 

@@ -79,6 +79,8 @@ public class ContactRuleTests
         var rig = duel.Rig;
         var enemyBody = MatchRig.Body(duel.Enemies[1]);
         int idle = rig.EnemyFx.IdleCount;
+        duel.Players[2].Velocity = new Vector3(2.5f, 0, 0);
+        duel.Players[2].AngularVelocity = new Vector3(0, 1, 0);
 
         duel.Touch(2, 1);
 
@@ -86,6 +88,8 @@ public class ContactRuleTests
         Assert.True(duel.Defeated(1));
         Assert.True(duel.Fallen(2));
         Assert.True(duel.Players[2].SceneObject.ActiveSelf, "the fallen player's root must stay active");
+        Assert.Equal(Vector3.Zero, duel.Players[2].Velocity); // hidden, it stops where it fell
+        Assert.Equal(Vector3.Zero, duel.Players[2].AngularVelocity);
         Assert.Equal(1, MatchRig.AnimatorOf(duel.Enemies[1]).TriggerCount("Punch"));
         Assert.Equal(1, MatchRig.AnimatorOf(duel.Players[2]).TriggerCount("Punch"));
         Assert.Equal([HapticPattern.Selection], rig.Haptics.Played);
