@@ -26,22 +26,28 @@ internal static class WarWindow
         RL.InitWindow(540, 960, "Cannon Clash war bench");
         RL.SetTargetFPS(0);
         var screen = new ScreenInfo { Size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()) };
-        using var renderer = new RaylibRenderer();
-        var (host, _, gc) = WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen));
-        using var _ = host;
-        host.Engine.Render += renderer.Draw;
-        var camera = host.Engine.Find("Main Camera")?.Transform;
-        if (camera != null)
-        {
-            camera.Position = new Vector3(0, 46, -34);
-            camera.EulerAngles = new Vector3(55, 0, 0);
-        }
-
         var before = new List<double>();
-        while (!GameController.canRunForWar && before.Count < 600) before.Add(Frame(host));
         var march = new List<double>(frames);
-        for (int i = 0; i < frames; i++) march.Add(Frame(host, screenshot != null && i == frames - 1 ? screenshot : null));
-        int left = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
+        int left;
+        // The renderer's GPU resources go before the window does: unloading them without a context crashes.
+        using (var renderer = new RaylibRenderer())
+        {
+            var (host, _, gc) = WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen));
+            using (host)
+            {
+                host.Engine.Render += renderer.Draw;
+                var camera = host.Engine.Find("Main Camera")?.Transform;
+                if (camera != null)
+                {
+                    camera.Position = new Vector3(0, 46, -34);
+                    camera.EulerAngles = new Vector3(55, 0, 0);
+                }
+
+                while (!GameController.canRunForWar && before.Count < 600) before.Add(Frame(host));
+                for (int i = 0; i < frames; i++) march.Add(Frame(host, screenshot != null && i == frames - 1 ? screenshot : null));
+                left = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
+            }
+        }
         RL.CloseWindow();
 
         Console.WriteLine($"{soldiers} soldiers in a 540 x 960 window, {left} still standing after the measured frames");
