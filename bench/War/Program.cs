@@ -88,7 +88,7 @@ internal static class WarRun
         var host = new HeadlessHost(12345, dataDirectory: null, build);
         var world = PhysicsWorld.Attach(host.Engine);
         host.Engine.SetService(new AnalyticsSink(null));
-        host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        host.Engine.SetService<IHapticsDevice>(new CountingHapticsDevice());
         prepare?.Invoke(host.Engine);
         host.Start(0);
         host.Step();
@@ -162,4 +162,15 @@ internal static class WarRun
             }
         }
     }
+}
+
+/// <summary>
+/// Counts the patterns played: a device that, like the window's, keeps no list (the recording device of headless runs
+/// grows its list with every trade, which is the fixture's allocation, not the game's).
+/// </summary>
+internal sealed class CountingHapticsDevice : IHapticsDevice
+{
+    public int Played { get; private set; }
+
+    public void Play(HapticPattern pattern) => Played++;
 }

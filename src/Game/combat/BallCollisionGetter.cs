@@ -14,13 +14,20 @@ public class BallCollisionGetter : Component
 
     private bool canCollision = true;
     private bool onCreated;
+    private FightEffectReturn? returns;
 
-    /// <summary>Arms the soldier after a random 0.3 to 1.0 s (scaled).</summary>
+    /// <summary>Arms the soldier after a random 0.3 to 1.0 s (scaled), and gives it room for the effects it may show.</summary>
     protected override void Awake()
     {
         onCreated = false;
         CancelInvoke(nameof(Task));
         Invoke(nameof(Task), Random.Range(0.3f, 1.0f));
+        returns = GetComponent<FightEffectReturn>();
+        if (returns == null)
+        {
+            returns = new FightEffectReturn { Enabled = false };
+            SceneObject.AddComponent(returns);
+        }
     }
 
     /// <summary>Called by the timed invoke: from now on contacts count.</summary>
@@ -56,8 +63,8 @@ public class BallCollisionGetter : Component
             GameSound.Trade(GameController.sharedInstance);
             return;
         }
-        // Both halves happen now, as the first steps of their routines would; only an effect shown needs a routine,
-        // for its give-back a second later (most trades show none: the effect gate lets one through per 0.2 s).
+        // Both halves happen now, as the first steps of their routines would; only an effect shown waits, for its
+        // give-back a second later (most trades show none: the effect gate lets one through per 0.2 s).
         GiveBackLater(DefeatTarget(target));
         GiveBackLater(DefeatSelf());
         GameSound.Trade(GameController.sharedInstance);
@@ -98,13 +105,15 @@ public class BallCollisionGetter : Component
     /// <summary>A shown effect goes back to its pool 1 s (scaled) later, while this soldier's root lives.</summary>
     private void GiveBackLater((SomePool? Pool, SceneObject? Effect) shown)
     {
-        if (shown.Effect != null) StartRoutine(GiveBackAfterDelay(shown.Pool, shown.Effect));
+        if (shown.Effect == null) return;
+        if (returns is { IsDestroyed: false, HasRoom: true }) returns.GiveBackAfter(shown.Pool, shown.Effect, GiveBackSeconds);
+        else StartRoutine(GiveBackAfterDelay(shown.Pool, shown.Effect));
     }
 
     private static IEnumerator GiveBackAfterDelay(SomePool? pool, SceneObject? effect)
     {
         yield return Wait.Seconds(GiveBackSeconds);
-        GiveBack(pool, effect);
+        FightEffectReturn.GiveBack(pool, effect);
     }
 
     /// <summary>
@@ -129,11 +138,5 @@ public class BallCollisionGetter : Component
     {
         if (body == null) return;
         from.GetComponentInParent<BallCollisionParent>(includeInactive: true)?.ground?.Balls.Remove(body);
-    }
-
-    private static void GiveBack(SomePool? pool, SceneObject? effect)
-    {
-        if (pool == null || effect == null || effect.IsDestroyed || pool.IsDestroyed) return;
-        pool.AddPoolObject(effect, true);
     }
 }

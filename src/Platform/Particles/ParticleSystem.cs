@@ -33,8 +33,22 @@ public sealed class ParticleSystem : Component, IRegistered
     /// <summary>Seconds per cycle.</summary>
     [LevelData] public float Duration { get; set; } = 5f;
 
-    /// <summary>Most particles alive at once; further births are dropped.</summary>
-    [LevelData] public int MaxParticles { get; set; } = 500;
+    /// <summary>
+    /// Most particles alive at once; further births are dropped. Setting it makes room for that many at once (a level
+    /// sets it while it loads), so that no burst in the middle of play has to.
+    /// </summary>
+    [LevelData]
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            if (_particles.Length < value) Array.Resize(ref _particles, value);
+        }
+    }
+
+    private int _maxParticles = 500;
 
     /// <summary>Lifetime range in seconds (x the least, y the most; each particle draws uniformly between).</summary>
     [LevelData] public Vector2 StartLifetime { get; set; } = new(1f, 1f);
@@ -153,6 +167,8 @@ public sealed class ParticleSystem : Component, IRegistered
     {
         _seedCounter = _seedCounter * 1664525u + 1013904223u;
         _rng = _seedCounter | 1u;
+        // A system that kept the default maximum gets its room now.
+        if (_particles.Length < _maxParticles) Array.Resize(ref _particles, _maxParticles);
     }
 
     /// <inheritdoc />

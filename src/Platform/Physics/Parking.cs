@@ -160,6 +160,7 @@ internal sealed class Parking
     public void MakeRoom(int bodies)
     {
         if (_bodies.Capacity < bodies) _bodies.Capacity = bodies;
+        if (_falling.Capacity < bodies) _falling.Capacity = bodies;
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public sealed class GameTime
     /// <summary>Scaled seconds since start: this frame's time (the sum of all scaled frame times so far), or inside a fixed step that step's time.</summary>
     public float TimeSinceStart => (float)ScaledNow;
 
+    /// <summary><see cref="TimeSinceStart"/> at full precision: what waits for scaled seconds compare against.</summary>
+    public double TimeSinceStartExact => ScaledNow;
+
     /// <summary>Unscaled seconds since start: the sum of all unscaled frame times so far.</summary>
     public float UnscaledTime => (float)UnscaledNow;
 

@@ -191,6 +191,35 @@ public class ContactRuleTests
         Assert.Equal(2, duel.Rig.Haptics.Played.Count);
     }
 
+    [Theory]
+    [InlineData("stays", 1.0, true)]
+    [InlineData("time at half speed", 2.0, true)]
+    [InlineData("root deactivated", 1.0, false)]
+    [InlineData("root destroyed", 1.0, false)]
+    public void AShownEffectGoesBackOneScaledSecondLaterWhileTheSoldiersRootLives(string meanwhile, double backAfter, bool back)
+    {
+        var duel = new Duel();
+        duel.Arm();
+        var rig = duel.Rig;
+        int idle = rig.EnemyFx.IdleCount;
+        duel.Touch(2, 1);
+        Assert.Equal(idle - 1, rig.EnemyFx.IdleCount);
+        var root = duel.Players[2].SceneObject;
+        switch (meanwhile)
+        {
+            case "time at half speed": rig.Host.Engine.Time.TimeScale = 0.5f; break;
+            case "root deactivated": root.SetActive(false); break;
+            case "root destroyed": Component.Destroy(root); break;
+        }
+        rig.Host.RunSeconds(backAfter - 0.05);
+        Assert.Equal(idle - 1, rig.EnemyFx.IdleCount);
+        rig.Host.RunSeconds(0.1);
+        Assert.Equal(back ? idle : idle - 1, rig.EnemyFx.IdleCount);
+        rig.Host.RunSeconds(1);
+        Assert.Equal(back ? idle : idle - 1, rig.EnemyFx.IdleCount);
+        Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void AnEmptyPoolThatMayNotGrowOnlySkipsTheEffect()
     {
