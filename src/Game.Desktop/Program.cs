@@ -11,10 +11,11 @@ var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 
 var screenshotOption = Usage.PathValue("--screenshot", "FILE", "Window mode only: save a PNG of frame N of --frames (default 90) to FILE; with --frames the run ends there.");
 var reportOption = Usage.PathValue("--report", "FILE", "Write a JSON summary of the run to FILE at exit.");
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
+var playerOption = new Option<string?>("--player") { Description = "The bot plays the player's side as MODEL: random (the default of --autoplay), greedy, human[:SIGMA] or rush[:SHOTS]; implies --autoplay.", HelpName = "MODEL" };
 var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, windowSizeOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, playerOption, windowSizeOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
@@ -23,7 +24,14 @@ root.SetAction(parse =>
 {
     var frames = parse.GetValue(framesOption);
     var level = parse.GetValue(levelOption);
-    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Usage.Fail(replayError);
+    CannonClash.Game.Bot.PlayerModel? player = null;
+    if (parse.GetValue(playerOption) is { } playerText)
+    {
+        if (!CannonClash.Game.Bot.PlayerModel.TryParse(playerText, out var model, out var playerError)) return Usage.Fail("--player: " + playerError);
+        player = model;
+    }
+    bool autoplay = parse.GetValue(autoplayOption) || player != null;
+    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, autoplay, level) is string replayError) return Usage.Fail(replayError);
     (int, int)? windowSize = null;
     if (parse.GetValue(windowSizeOption) is { } sizeText)
     {
@@ -40,7 +48,8 @@ root.SetAction(parse =>
         Seed = parse.GetValue(seedOption),
         Screenshot = parse.GetValue(screenshotOption),
         Report = parse.GetValue(reportOption),
-        AutoPlay = parse.GetValue(autoplayOption),
+        AutoPlay = autoplay,
+        Player = player,
         Record = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Record),
         Replay = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Replay),
         Matches = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Matches),

@@ -30,6 +30,9 @@ public sealed class RunOptions
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>How the bot plays (with <see cref="AutoPlay"/>); null for the shipped bot.</summary>
+    public CannonClash.Game.Bot.PlayerModel? Player { get; init; }
+
     /// <summary>Replay file to record the run into, or null.</summary>
     public string? Record { get; init; }
 

@@ -63,15 +63,18 @@ public partial class GameController : Component
 
     /// <summary>
     /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F is pressed while
-    /// one still is), enters the war phase and starts the war-phase routine. Does nothing in the war phase.
+    /// one still is, which first hands every unclaimed ground to the enemy: see <see cref="HandOverUnclaimed"/>),
+    /// enters the war phase and starts the war-phase routine. Does nothing in the war phase.
     /// </summary>
     protected override void Update()
     {
         if (warTurn) return;
         leftPlayTime -= Time.DeltaTime;
-        if (!HasEmptyGround() || Input.KeyPressed(Key.F))
+        bool empty = HasEmptyGround();
+        if (!empty || Input.KeyPressed(Key.F))
         {
             warTurn = true;
+            if (empty) HandOverUnclaimed();
             StartRoutine(SoldierTurner());
         }
     }

@@ -19,6 +19,9 @@ public class GroundLabels : Component
     /// <summary>Height above the ground's centre at which the label sits (world units).</summary>
     public float height = 1.6f;
 
+    /// <summary>Level data: an unclaimed ground shows "?" instead of its fill count (a claimed one still its crowd).</summary>
+    public bool hideFills;
+
     /// <summary>Colour of an unclaimed ground's fill count.</summary>
     public Color emptyColor = Color.White;
 
@@ -71,7 +74,7 @@ public class GroundLabels : Component
             rect.AnchoredPosition = new Vector2(p.X, p.Y) / scale;
             if (ground.isEmpty)
             {
-                text.Value = FillLabel((int)MathF.Ceiling(ground.alan));
+                text.Value = hideFills ? "?" : FillLabel((int)MathF.Ceiling(ground.alan));
                 text.Color = emptyColor;
             }
             else

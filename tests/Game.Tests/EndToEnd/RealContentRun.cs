@@ -10,7 +10,7 @@ namespace CannonClash.Game.Tests.EndToEnd;
 /// </summary>
 internal sealed class RealContentRun : IDisposable
 {
-    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null)
+    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null, PlayerModel? player = null)
     {
         // A run of the application starts with the game's statics fresh, whatever the tests before left in them.
         GameStatics.Reset();
@@ -26,7 +26,7 @@ internal sealed class RealContentRun : IDisposable
         }
         if (autoplay)
         {
-            Bot = new AutoPlayer(Host.Input, seed);
+            Bot = new AutoPlayer(Host.Input, seed, player);
             Bot.Attach(Host.Engine);
         }
         Host.Start(0);

@@ -109,7 +109,7 @@ public class GameControllerTests : GameStateTest
     }
 
     [Fact]
-    public void KeyFStartsTheWarWhileAGroundIsStillEmpty()
+    public void KeyFStartsTheWarWhileAGroundIsStillEmptyAndHandsItToTheEnemy()
     {
         var f = MatchFixture.Level((0, null, 0), (5, false, 2));
         f.Host.Run(3);
@@ -117,7 +117,9 @@ public class GameControllerTests : GameStateTest
         f.Host.Input.PressKey(Key.F);
         f.Host.Step();
         Assert.True(f.Controller.warTurn);
-        Assert.True(f.Grounds[0].isEmpty);
+        Assert.False(f.Grounds[0].isEmpty);
+        Assert.False(f.Grounds[0].isPlayer);
+        Assert.False(f.Controller.HasEmptyGround());
 
         // Pressing it again in the war phase changes nothing.
         float frozen = GameController.leftPlayTime;
