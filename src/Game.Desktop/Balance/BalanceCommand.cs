@@ -1,12 +1,14 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using CannonClash.Game.Bot;
 
 namespace CannonClash.Desktop.Balance;
 
 /// <summary>
-/// <c>balance</c>: plays the chosen levels many times with the bot, headless, in child processes, and prints one
-/// row per level (win rate, stars, lengths, shots, misses); optionally writes the table as JSON and the curve as a PNG.
+/// <c>balance</c>: plays the chosen levels many times with each chosen player model of the bot, headless, in child
+/// processes, and prints per player one row per level (win rate, stars, lengths, shots, misses), then the players
+/// side by side; optionally writes the tables as JSON and the curves as a PNG.
 /// </summary>
 public static class BalanceCommand
 {
@@ -14,7 +16,15 @@ public static class BalanceCommand
     public const int UsageError = 2;
 
     /// <summary>What the command line asked of <c>balance</c>.</summary>
-    public sealed record Settings(string ContentDirectory, IReadOnlyList<int> Levels, int Seeds, int Jobs, string? Out, string? Plot);
+    public sealed record Settings(string ContentDirectory, IReadOnlyList<int> Levels, int Seeds, int Jobs, string? Out, string? Plot)
+    {
+        /// <summary>The player models to measure, in order (default: random, greedy and human:1.0).</summary>
+        public IReadOnlyList<PlayerModel> Players { get; init; } = DefaultPlayers;
+    }
+
+    /// <summary>The players measured when none is named.</summary>
+    public static IReadOnlyList<PlayerModel> DefaultPlayers { get; } =
+        [PlayerModel.Random, new PlayerModel(PlayerKind.Greedy), new PlayerModel(PlayerKind.Human, 1f)];
 
     /// <summary>The subcommand with its options, ready to register on the root command.</summary>
     public static Command Create()
@@ -25,11 +35,19 @@ public static class BalanceCommand
         var jobs = Text("--jobs", "Matches played at once (default: the number of cores).");
         var output = Text("--out", "Write the table as JSON to FILE.");
         var plot = Text("--plot", "Draw win rate and mean stars per level as a PNG to FILE.");
+        var player = new Option<string[]>("--player")
+        {
+            Description = "A player model to measure: random, greedy, human[:SIGMA] or rush[:SHOTS]; repeat it or give a list (default: random, greedy, human:1.0).",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            HelpName = "MODEL",
+        };
         var command = new Command("balance", "Play every chosen level with the bot, headless, once per seed, and print a row of figures per level.")
         {
             TreatUnmatchedTokensAsErrors = false,
         };
         foreach (var o in new[] { content, levels, seeds, jobs, output, plot }) command.Options.Add(o);
+        command.Options.Add(player);
         command.SetAction(parse =>
         {
             if (parse.UnmatchedTokens.Count > 0) return Usage($"unknown option or argument '{parse.UnmatchedTokens[0]}'.");
@@ -48,7 +66,8 @@ public static class BalanceCommand
             }
             if (!TryParse(parse.GetValue(levels), parse.GetValue(seeds), parse.GetValue(jobs), levelCount, out var chosen, out int n, out int j, out var error))
                 return Usage(error!);
-            return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)));
+            if (!TryParsePlayers(parse.GetValue(player), out var players, out var playerError)) return Usage(playerError!);
+            return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)) { Players = players });
         });
         return command;
     }
@@ -103,19 +122,52 @@ public static class BalanceCommand
         return true;
     }
 
-    /// <summary>Plays the matches of <paramref name="settings"/>, prints the table and writes the files asked for.</summary>
-    public static int Run(Settings settings, IMatchRunner? runner = null)
+    /// <summary>
+    /// Reads the <c>--player</c> values (each one model or a comma-separated list); none gives
+    /// <see cref="DefaultPlayers"/>. A model named twice is measured once. On failure <paramref name="error"/> says why in one line.
+    /// </summary>
+    public static bool TryParsePlayers(IReadOnlyList<string>? texts, out IReadOnlyList<PlayerModel> players, out string? error)
+    {
+        players = DefaultPlayers;
+        error = null;
+        if (texts == null || texts.Count == 0) return true;
+        var list = new List<PlayerModel>();
+        foreach (var text in texts)
+            foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+            {
+                if (!PlayerModel.TryParse(part, out var model, out var why))
+                {
+                    error = "--player: " + why;
+                    return false;
+                }
+                if (!list.Contains(model)) list.Add(model);
+            }
+        players = list;
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the matches of <paramref name="settings"/> for each player (with the runner <paramref name="runnerFor"/>
+    /// gives for it, by default child processes of this executable), prints the tables and writes the files asked for.
+    /// </summary>
+    public static int Run(Settings settings, Func<PlayerModel, IMatchRunner>? runnerFor = null)
     {
         var work = Path.Combine(Path.GetTempPath(), $"cannonclash-balance-{Environment.ProcessId}");
-        runner ??= ProcessMatchRunner.ForThisProcess(settings.ContentDirectory, work);
+        runnerFor ??= p => ProcessMatchRunner.ForThisProcess(settings.ContentDirectory, Path.Combine(work, p.ToString().Replace(':', '-')), ["--player", p.ToString()]);
         var clock = Stopwatch.StartNew();
         int total = settings.Levels.Count;
-        IReadOnlyList<BalanceMatch> matches;
+        var tables = new List<(string, BalanceTable)>();
+        int played = 0;
         try
         {
-            matches = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runner, (levels, done) =>
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"balance: {levels}/{total} levels, {done} matches, {done / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s"))).GetAwaiter().GetResult();
+            foreach (var player in settings.Players)
+            {
+                var matches = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runnerFor(player), (levels, done) =>
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"balance: {player}: {levels}/{total} levels, {done} matches, {(played + done) / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s"))).GetAwaiter().GetResult();
+                played += matches.Count;
+                tables.Add((player.ToString(), BalanceTable.From(matches)));
+            }
         }
         catch (InvalidOperationException ex)
         {
@@ -126,14 +178,14 @@ public static class BalanceCommand
         {
             if (Directory.Exists(work)) Directory.Delete(work, true);
         }
-        var table = BalanceTable.From(matches);
-        Console.Write(table.ToText());
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {matches.Count} matches in {clock.Elapsed.TotalSeconds:0.0} s with {settings.Jobs} at a time"));
-        if (settings.Out != null) WriteFile(settings.Out, table.ToJson());
+        var comparison = new BalanceComparison(tables);
+        Console.Write(comparison.ToText());
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {played} matches in {clock.Elapsed.TotalSeconds:0.0} s with {settings.Jobs} at a time"));
+        if (settings.Out != null) WriteFile(settings.Out, comparison.ToJson());
         if (settings.Plot != null)
         {
             CreateFolderOf(settings.Plot);
-            BalancePlot.Save(table, settings.Plot);
+            BalancePlot.Save(comparison, settings.Plot);
         }
         return 0;
     }
