@@ -1,18 +1,30 @@
 #!/usr/bin/env python3
 """Checks a balance table (balance --out FILE.json) against the campaign's curve.
 
-Levels 1-3 won at least 90 % of the time; level 30 between 45 % and 65 %; no level under 35 %; no match longer than
-90 s of game time and none unfinished; around a falling trend (the least-squares line through levels 3 to the
-last), never more than two levels in a row below it.
+For the careful player (human:1.0): levels 1-3 won at least 90 % of the time; level 30 between 45 % and 60 %; no
+level under 35 %; around a falling trend (the least-squares line through levels 3 to the last), never more than two
+levels in a row below it; the last level of every chapter of six won less often than the levels next to it.
+For the steady hand (human:0.5): over levels 21-30 at least 15 points under 100 % on average, and three stars on at
+most 70 % of those matches. For a player who presses F at once or after one shot (rush:0, rush:1): at most 10 % won
+over levels 4-30. For every player in the file: no match longer than 90 s of game time and none unfinished.
+A player the file does not hold is skipped with a note (human:1.0 must be there).
 
 python3 tools/levels/check_curve.py balance.json
 """
 import json
 import sys
 
+CHAPTER = 6
 
-def main(path):
-    rows = json.load(open(path))["levels"]
+
+def tables_of(data):
+    """Player name -> rows; a file of one table (no players) counts as human:1.0."""
+    if "players" in data:
+        return {p["player"]: p["levels"] for p in data["players"]}
+    return {"human:1.0": data["levels"]}
+
+
+def check_careful(rows, problems):
     win = {r["level"]: r["winRate"] for r in rows}
     pts = [(l, w) for l, w in win.items() if l >= 3]
     n = len(pts)
@@ -20,31 +32,76 @@ def main(path):
     my = sum(w for _, w in pts) / n
     slope = sum((l - mx) * (w - my) for l, w in pts) / sum((l - mx) ** 2 for l, _ in pts)
     trend = {l: my + slope * (l - mx) for l, _ in pts}
-    problems = []
     for l in (1, 2, 3):
         if l in win and win[l] < 0.9:
-            problems.append(f"level {l}: won {win[l]:.0%}, under 90 %")
+            problems.append(f"human:1.0 level {l}: won {win[l]:.0%}, under 90 %")
     last = max(win)
-    if not 0.45 <= win[last] <= 0.65:
-        problems.append(f"level {last}: won {win[last]:.0%}, outside 45-65 %")
+    if not 0.45 <= win[last] <= 0.60:
+        problems.append(f"human:1.0 level {last}: won {win[last]:.0%}, outside 45-60 %")
     if slope >= 0:
-        problems.append("the trend does not fall")
+        problems.append("human:1.0: the trend does not fall")
     run = 0
     for l in sorted(trend):
         run = run + 1 if win[l] < trend[l] else 0
         if run > 2:
-            problems.append(f"level {l}: the third level in a row below the trend")
+            problems.append(f"human:1.0 level {l}: the third level in a row below the trend")
+    for l in range(CHAPTER, last + 1, CHAPTER):
+        for nb in (l - 1, l + 1):
+            if nb in win and win[l] >= win[nb]:
+                problems.append(f"human:1.0 level {l} (a chapter's last) won {win[l]:.0%}, not under level {nb} ({win[nb]:.0%})")
     for r in rows:
         if r["winRate"] < 0.35:
-            problems.append(f"level {r['level']}: won {r['winRate']:.0%}, under 35 %")
-        if r["longestSeconds"] > 90:
-            problems.append(f"level {r['level']}: a match of {r['longestSeconds']:.0f} s")
-        if r["unfinished"] > 0:
-            problems.append(f"level {r['level']}: {r['unfinished']} unfinished match(es)")
-    print(f"trend: {trend[min(trend)]:.0%} at level {min(trend)} to {trend[last]:.0%} at level {last}")
+            problems.append(f"human:1.0 level {r['level']}: won {r['winRate']:.0%}, under 35 %")
+    print(f"human:1.0 trend: {trend[min(trend)]:.0%} at level {min(trend)} to {trend[last]:.0%} at level {last}")
     for l in sorted(trend):
         mark = "below" if win[l] < trend[l] else ""
         print(f"  level {l:2}: won {win[l]:4.0%}  trend {trend[l]:4.0%}  {mark}")
+
+
+def check_steady(rows, problems):
+    late = [r for r in rows if 21 <= r["level"] <= 30]
+    if not late:
+        return
+    win = sum(r["winRate"] for r in late) / len(late)
+    three = sum(r["starShares"][3] for r in late) / len(late)
+    print(f"human:0.5 over levels 21-30: won {win:.0%}, three stars {three:.0%}")
+    if win > 0.85:
+        problems.append(f"human:0.5 levels 21-30: won {win:.0%} on average, more than 85 %")
+    if three > 0.70:
+        problems.append(f"human:0.5 levels 21-30: three stars in {three:.0%} of matches, more than 70 %")
+
+
+def check_rush(name, rows, problems):
+    late = [r for r in rows if r["level"] >= 4]
+    if not late:
+        return
+    win = sum(r["winRate"] for r in late) / len(late)
+    print(f"{name} over levels 4-{max(r['level'] for r in late)}: won {win:.0%}")
+    if win > 0.10:
+        problems.append(f"{name} levels 4+: won {win:.0%}, more than 10 %")
+
+
+def main(path):
+    tables = tables_of(json.load(open(path)))
+    problems = []
+    if "human:1.0" in tables:
+        check_careful(tables["human:1.0"], problems)
+    else:
+        problems.append("no human:1.0 table in the file")
+    for name, check in (("human:0.5", check_steady),):
+        if name in tables:
+            check(tables[name], problems)
+        else:
+            print(f"note: no {name} table in the file; its checks are skipped")
+    for name in ("rush:0", "rush:1"):
+        if name in tables:
+            check_rush(name, tables[name], problems)
+    for name, rows in tables.items():
+        for r in rows:
+            if r["longestSeconds"] > 90:
+                problems.append(f"{name} level {r['level']}: a match of {r['longestSeconds']:.0f} s")
+            if r["unfinished"] > 0:
+                problems.append(f"{name} level {r['level']}: {r['unfinished']} unfinished match(es)")
     for p in problems:
         print("PROBLEM:", p)
     return 1 if problems else 0

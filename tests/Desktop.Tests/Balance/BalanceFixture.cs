@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace CannonClash.Desktop.Tests.Balance;
 
 /// <summary>A tiny build (the start-up scene and two of the shipped levels) and a runner on the built game.</summary>
@@ -29,6 +32,15 @@ internal static class BalanceFixture
         File.Copy(Path.Combine(shipped, "scenes", "Level3.json"), Path.Combine(dir, "scenes", "B.json"));
         File.WriteAllText(Path.Combine(dir, "build.json"), """{ "scenes": [ "scenes/Startup.json", "scenes/A.json", "scenes/B.json" ] }""");
         return dir;
+    }
+
+    /// <summary>The platforms of a scene file of <paramref name="content"/> and the sum of their fill counts, read from the file's text.</summary>
+    public static (int Platforms, int Balls) PlatformsAndBalls(string content, string scene)
+    {
+        var text = File.ReadAllText(Path.Combine(content, "scenes", scene + ".json"));
+        int platforms = Regex.Count(text, "\"prefab\":\\s*\"prefabs/Ground\"");
+        int balls = Regex.Matches(text, "\"alan\":\\s*(\\d+)").Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        return (platforms, balls);
     }
 
     /// <summary>A runner that starts the game built next to the tests through the runtime host.</summary>

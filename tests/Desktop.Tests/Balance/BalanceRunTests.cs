@@ -21,9 +21,10 @@ public sealed class BalanceRunTests : IDisposable
         Assert.Equal(6, first.Seen.Count);
         Assert.Equal([(1, 1), (1, 2), (1, 3), (2, 1), (2, 2), (2, 3)], matches.Select(m => (m.Level, m.Seed)));
         Assert.All(matches, m => Assert.True(m.Finished, $"level {m.Level} seed {m.Seed} did not finish"));
-        // the shipped levels 2 and 3: 5 platforms with 80 balls, 7 with 100
-        Assert.Equal([5, 5, 5, 7, 7, 7], matches.Select(m => m.Grounds));
-        Assert.Equal([80, 80, 80, 100, 100, 100], matches.Select(m => m.Balls));
+        // the shipped levels 2 and 3, as their files have them
+        var (a, b) = (BalanceFixture.PlatformsAndBalls(content, "A"), BalanceFixture.PlatformsAndBalls(content, "B"));
+        Assert.Equal([a.Platforms, a.Platforms, a.Platforms, b.Platforms, b.Platforms, b.Platforms], matches.Select(m => m.Grounds));
+        Assert.Equal([a.Balls, a.Balls, a.Balls, b.Balls, b.Balls, b.Balls], matches.Select(m => m.Balls));
         Assert.All(matches, m => Assert.Equal(m.Won, m.Stars > 0));
         Assert.All(matches, m => Assert.InRange(m.Seconds, 5, 90));
 

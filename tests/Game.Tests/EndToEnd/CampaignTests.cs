@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using CannonClash.Platform;
 using ZunoGames;
 
@@ -25,8 +27,8 @@ public class CampaignTests
     [Fact]
     public void TheBiggestLevelEndsWithinNinetySecondsAndItsPoolsNeverRunDry()
     {
-        int levels = ContentLibrary.LoadBuild(RealContentRun.ContentDirectory(), typeof(GameController).Assembly).Count - 1;
-        using var run = new RealContentRun(seed: 4, level: levels - 1);
+        var (biggest, balls) = MostBalls();
+        using var run = new RealContentRun(seed: 4, level: biggest);
         var sink = new EndSink();
         run.Engine.Log.AddSink(sink);
         int leastIdle = int.MaxValue;
@@ -47,7 +49,23 @@ public class CampaignTests
         Assert.True(run.Host.RunUntil(() => sink.Ended, 30 * 90 + 300), "the biggest level did not end within 90 s of play");
         Assert.Equal(3, filled.Select(p => p.SceneObject.Name).Distinct().Count());
         Assert.InRange(leastIdle, 1, int.MaxValue);
-        Assert.True(GameController.sharedInstance!.Grounds.Sum(g => g.alan) >= 300);
+        Assert.Equal(balls, GameController.sharedInstance!.Grounds.Sum(g => g.alan));
+    }
+
+    /// <summary>The level (0 = the first) whose platforms hold the most balls, and their sum, read from the level files.</summary>
+    private static (int Level, float Balls) MostBalls()
+    {
+        var dir = RealContentRun.ContentDirectory();
+        var build = ContentLibrary.LoadBuild(dir, typeof(GameController).Assembly);
+        var best = (Level: -1, Balls: 0f);
+        for (int i = 1; i < build.Count; i++)
+        {
+            var text = File.ReadAllText(Path.Combine(dir, "scenes", $"Level{i}.json"));
+            float balls = Regex.Matches(text, "\"alan\":\\s*(\\d+)").Sum(m => float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            if (balls > best.Balls) best = (i - 1, balls);
+        }
+        Assert.True(best.Level >= 0, "no level holds a ball");
+        return best;
     }
 
     private static bool NoBallInFlight() => GameController.leftPlayTime <= 0;

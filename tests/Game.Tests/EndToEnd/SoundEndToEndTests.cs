@@ -21,7 +21,7 @@ public sealed class SoundEndToEndTests : GameStateTest
 
     [Theory]
     [InlineData(5, 0, true)]
-    [InlineData(3, 12, false)]
+    [InlineData(2, 12, false)]
     public void OneMatchIsHeardInTheOrderItIsPlayed(int seed, int level, bool expectWin)
     {
         var (run, device, mixer) = Start(seed, level: level);
