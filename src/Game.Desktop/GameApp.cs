@@ -105,8 +105,10 @@ public static class GameApp
                 MaxFrames = replays.FrameLimit ?? 0,
                 StopRequested = stop.Token,
                 PauseOnFocusLoss = !options.AutoPlay,
-                Width = options.WindowSize?.Width ?? 540,
-                Height = options.WindowSize?.Height ?? 960,
+                Width = options.WindowSize?.Width,
+                Height = options.WindowSize?.Height,
+                // A replay leaves the player's data folder alone, the window's placement included.
+                WindowMemoryPath = replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
             });
             window.Attach(engine);
         }
