@@ -124,7 +124,7 @@ public static class GameApp
         try
         {
             engine.Start(0);
-            if (window != null) code = window.Run(engine, audio!.Dispose);
+            if (window != null) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, stop.Token);
         }
         finally
@@ -133,6 +133,8 @@ public static class GameApp
             analytics.Flush();
             if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
             code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
+            // Sound goes last: everything the player has is written before the device is touched.
+            audio?.Dispose();
         }
         return code;
     }

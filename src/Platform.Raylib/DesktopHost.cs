@@ -70,7 +70,7 @@ public sealed class DesktopHost
     /// <summary>
     /// Opens the window and runs frames of the (started) <paramref name="engine"/> until the window closes, the
     /// screenshot was taken (when asked to exit after it) or <see cref="DesktopHostOptions.MaxFrames"/> is reached.
-    /// Then calls <paramref name="onClosing"/>, saves the engine's store and closes the window. Returns 0, or
+    /// Then saves the engine's store, calls <paramref name="onClosing"/> and closes the window. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> without a display (after printing why to standard error).
     /// </summary>
     public int Run(Engine engine, Action? onClosing = null)
@@ -134,13 +134,14 @@ public sealed class DesktopHost
         finally
         {
             engine.Render -= draw;
+            // Progress first: whatever the closing step does (a sound device can hang), the player's store is on disk.
             try
             {
-                onClosing?.Invoke();
+                engine.Store.Save();
             }
             finally
             {
-                engine.Store.Save();
+                onClosing?.Invoke();
                 if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
                 renderer.Dispose();
                 Renderer = null;

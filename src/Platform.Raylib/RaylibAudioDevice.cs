@@ -12,10 +12,20 @@ namespace CannonClash.Platform.Raylib;
 /// line and no audio call is made again (not even to close). Sounds get one Raylib sound per voice (the first loaded,
 /// the rest aliases of it); the music loop streams from memory.
 /// </summary>
+/// <remarks>
+/// A sound server can go away under a running game (a desktop's restarts now and then). The device then stops
+/// taking samples, and the audio library's own shutdown waits for it for ever. So a silent loop plays all along as a
+/// heartbeat: when its position stands still while it is fed (<see cref="PlaybackWatch"/>), the device counts as
+/// lost, one line says so and no audio call is made again. <see cref="Dispose"/> closes the device on a worker
+/// thread and waits at most <see cref="CloseTimeout"/>, so the game's exit never hangs on its sound.
+/// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>How long the sound device may take to open before the game gives up on it.</summary>
     public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long <see cref="Dispose"/> waits for the device to close before leaving it to the process exit.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
 
     private readonly DebugLog _log;
     private readonly List<(int Id, AudioClip Clip, int Voices)> _wanted = new();
@@ -23,7 +33,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private Sound[][] _voices = [];
     private VoiceSettings[][] _voiceSettings = [];
     private readonly Stopwatch _musicClock = Stopwatch.StartNew();
-    private long _musicFedAt = long.MinValue;
+    private long _musicFedAt = -MusicFeedMilliseconds;
     private Task<bool>? _opening;
     private State _state = State.Closed;
     private AudioClip? _musicClip;
@@ -33,8 +43,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private bool _musicPlaying;
     private bool _musicStarted;
     private float _musicVolume;
+    private readonly PlaybackWatch _watch = new();
+    private Music _heartbeat;
+    private unsafe byte* _heartbeatData;
+    private bool _heartbeatLoaded;
 
-    private enum State { Closed, Opening, Ready, Silent, Disposed }
+    private enum State { Closed, Opening, Ready, Silent, Lost, Disposed }
 
     private struct VoiceSettings
     {
@@ -50,8 +64,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>True once the sound device is open and the sounds are loaded.</summary>
     public bool IsReady => _state == State.Ready;
 
-    /// <summary>True when the device failed to open or did not answer in time: the run stays silent.</summary>
-    public bool IsSilent => _state == State.Silent;
+    /// <summary>True when the device failed to open, did not answer in time or was lost: the run stays silent.</summary>
+    public bool IsSilent => _state is State.Silent or State.Lost;
 
     /// <inheritdoc />
     public void LoadSound(int id, AudioClip clip, int voices)
@@ -100,33 +114,51 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 break;
             case State.Ready:
                 long now = _musicClock.ElapsedMilliseconds;
-                if (_musicPlaying && now - _musicFedAt >= MusicFeedMilliseconds)
+                if (now - _musicFedAt < MusicFeedMilliseconds) break;
+                _musicFedAt = now;
+                if (_musicPlaying) RL.UpdateMusicStream(_music);
+                if (!_heartbeatLoaded) break;
+                RL.UpdateMusicStream(_heartbeat);
+                if (_watch.Feed(now / 1000.0, RL.GetMusicTimePlayed(_heartbeat)))
                 {
-                    _musicFedAt = now;
-                    RL.UpdateMusicStream(_music);
+                    _state = State.Lost;
+                    _log.Warning($"Audio: the sound device stopped taking sound (its server went away?); the game runs on without sound.");
                 }
                 break;
         }
     }
 
-    /// <summary>Unloads every sound and closes the device, when it was opened; otherwise touches nothing.</summary>
-    public unsafe void Dispose()
+    /// <summary>
+    /// Unloads every sound and closes the device, when it was opened and still works, on a worker thread: returns
+    /// within <see cref="CloseTimeout"/> whatever the device does. A lost or never opened device is not touched.
+    /// </summary>
+    public void Dispose()
     {
         if (_state == State.Ready)
         {
-            foreach (var voices in _voices)
-            {
-                if (voices == null) continue;
-                for (int v = voices.Length - 1; v >= 1; v--) RL.UnloadSoundAlias(voices[v]);
-                RL.UnloadSound(voices[0]);
-            }
-            if (_musicLoaded) RL.UnloadMusicStream(_music);
-            RL.CloseAudioDevice();
-            if (_musicData != null) NativeMemory.Free(_musicData);
-            _musicData = null;
+            var closing = Task.Run(CloseNative);
+            if (!closing.Wait(CloseTimeout))
+                _log.Warning($"Audio: the sound device did not close within {CloseTimeout.TotalSeconds:0} s; it is left to the end of the process.");
         }
-        _voices = [];
         _state = State.Disposed;
+    }
+
+    private unsafe void CloseNative()
+    {
+        foreach (var voices in _voices)
+        {
+            if (voices == null) continue;
+            for (int v = voices.Length - 1; v >= 1; v--) RL.UnloadSoundAlias(voices[v]);
+            RL.UnloadSound(voices[0]);
+        }
+        if (_musicLoaded) RL.UnloadMusicStream(_music);
+        if (_heartbeatLoaded) RL.UnloadMusicStream(_heartbeat);
+        RL.CloseAudioDevice();
+        // The buffers go only once the device no longer reads them.
+        if (_musicData != null) NativeMemory.Free(_musicData);
+        if (_heartbeatData != null) NativeMemory.Free(_heartbeatData);
+        _musicData = _heartbeatData = null;
+        _voices = [];
     }
 
     private void BeginOpen()
@@ -160,6 +192,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _state = State.Ready;
         foreach (var (id, clip, voices) in _wanted) LoadNative(id, clip, voices);
         if (_musicClip != null) LoadMusicNative();
+        LoadHeartbeat();
         _log.Info($"Audio: sound device open after {_openClock.ElapsedMilliseconds} ms; {_wanted.Count} cues loaded.");
     }
 
@@ -191,14 +224,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private unsafe void LoadMusicNative()
     {
-        var bytes = WavFile.Encode(_musicClip!);
-        _musicData = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(_musicData, bytes.Length));
-        // Room for two frames at 30 per second between refills.
-        RL.SetAudioStreamBufferSizeDefault(8192);
-        fixed (byte* ext = ".wav\0"u8)
-            _music = RL.LoadMusicStreamFromMemory((sbyte*)ext, _musicData, bytes.Length);
-        _musicLoaded = RL.IsMusicValid(_music) && _music.FrameCount > 0;
+        _musicLoaded = LoadStream(_musicClip!, out _music, out _musicData);
         if (!_musicLoaded)
         {
             _log.Warning("Audio: the music loop could not be loaded; it stays silent.");
@@ -206,6 +232,29 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         _music.Looping = true;
         ApplyMusic();
+    }
+
+    /// <summary>Loads <paramref name="clip"/> as a looping stream from a native copy of its WAV bytes (freed after the device closes).</summary>
+    private static unsafe bool LoadStream(AudioClip clip, out Music music, out byte* data)
+    {
+        var bytes = WavFile.Encode(clip);
+        data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
+        // Room for two frames at 30 per second between refills.
+        RL.SetAudioStreamBufferSizeDefault(8192);
+        fixed (byte* ext = ".wav\0"u8)
+            music = RL.LoadMusicStreamFromMemory((sbyte*)ext, data, bytes.Length);
+        return RL.IsMusicValid(music) && music.FrameCount > 0;
+    }
+
+    private unsafe void LoadHeartbeat()
+    {
+        var silence = new AudioClip("heartbeat", new short[22050], 44100);
+        _heartbeatLoaded = LoadStream(silence, out _heartbeat, out _heartbeatData);
+        if (!_heartbeatLoaded) return;
+        _heartbeat.Looping = true;
+        RL.SetMusicVolume(_heartbeat, 0);
+        RL.PlayMusicStream(_heartbeat);
     }
 
     private void ApplyMusic()
