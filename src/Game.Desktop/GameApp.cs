@@ -132,7 +132,7 @@ public static class GameApp
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
             if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
+            code = replays.Finish(() => RunReport.ToJson(engine, recorder), code, engine.GetService<QuitRequest>() is { Requested: true });
             // Sound goes last: everything the player has is written before the device is touched.
             audio?.Dispose();
         }
@@ -143,6 +143,7 @@ public static class GameApp
     {
         try
         {
+            if (InputFile.NotRegular(path) is { } why) throw new IOException(why);
             RunReport.Write(path, engine, recorder);
             return true;
         }
