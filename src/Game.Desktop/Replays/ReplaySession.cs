@@ -22,6 +22,9 @@ public sealed class ReplaySession : IDisposable
     /// <summary>Folder of the window's own replays inside the data folder.</summary>
     public const string FolderName = "replays";
 
+    /// <summary>Recording names this process has handed out (two sessions may ask before either file exists).</summary>
+    private static readonly HashSet<string> Issued = new(StringComparer.Ordinal);
+
     private readonly RunOptions _options;
     private readonly string _contentHash;
     private readonly string? _recordPath;
@@ -133,13 +136,13 @@ public sealed class ReplaySession : IDisposable
         {
             // The window's own recordings never replace a file: two games started in the same second get two.
             var writer = ReplayWriter.Create(_recordPath, header,
-                ex => log.Warning($"Replay: the recording stops here: cannot write '{_recordPath}' ({ex.Message.TrimEnd('.')})."),
+                ex => log.Warning($"Replay: the recording stops here: cannot write '{_recordPath}' ({ReplayWriter.Reason(ex)})."),
                 createNew: _options.Record == null);
             _recorder = new ReplayRecorder(engine, Clock, writer);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ReplayWriter.IsWriteFailure(ex))
         {
-            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ex.Message}).");
+            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ReplayWriter.Reason(ex)}).");
         }
     }
 
@@ -163,7 +166,7 @@ public sealed class ReplaySession : IDisposable
             writer.Finish(report());
             writer.Dispose();
             if (writer.Failure is { } failure)
-                Console.Error.WriteLine($"Replay: {_recordPath} stops before frame {writer.LastFrame}: it could not be written ({failure.Message.TrimEnd('.')}).");
+                Console.Error.WriteLine($"Replay: {_recordPath} ends near frame {writer.FailedAt} of {writer.LastFrame}: it could not be written further ({ReplayWriter.Reason(failure)}).");
             else Console.WriteLine($"Replay written to {_recordPath} ({writer.LastFrame} frames).");
         }
         if (Replay == null || _player == null) return code;
@@ -233,7 +236,11 @@ public sealed class ReplaySession : IDisposable
         // The process id keeps apart games started in the same second; the counter, runs of one process.
         var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture) + "_" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, stamp + ".replay");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{n}.replay");
+        lock (Issued)
+        {
+            for (int n = 2; File.Exists(path) || Issued.Contains(path); n++) path = Path.Combine(folder, $"{stamp}-{n}.replay");
+            Issued.Add(path);
+        }
         return path;
     }
 }

@@ -25,14 +25,14 @@ public sealed class ReplayWriter : IDisposable
     private int _sinceFlush;
     private bool _finished;
     private bool _disposed;
-    private readonly Action<IOException>? _failed;
+    private readonly Action<Exception>? _failed;
 
     /// <summary>
     /// Starts a replay on <paramref name="output"/> (which the writer then owns) with <paramref name="header"/>;
-    /// throws an <see cref="IOException"/> when even the header cannot be written. A later write that fails calls
+    /// throws the write's exception when even the header cannot be written. A later write that fails calls
     /// <paramref name="failed"/> once and ends the recording.
     /// </summary>
-    public ReplayWriter(TextWriter output, ReplayHeader header, Action<IOException>? failed = null)
+    public ReplayWriter(TextWriter output, ReplayHeader header, Action<Exception>? failed = null)
     {
         _out = output;
         _failed = failed;
@@ -45,7 +45,7 @@ public sealed class ReplayWriter : IDisposable
     /// Creates (or replaces) <paramref name="path"/> and starts a replay in it; <paramref name="createNew"/> refuses
     /// a file that exists (two games starting at once never share one). See the constructor for <paramref name="failed"/>.
     /// </summary>
-    public static ReplayWriter Create(string path, ReplayHeader header, Action<IOException>? failed = null, bool createNew = false)
+    public static ReplayWriter Create(string path, ReplayHeader header, Action<Exception>? failed = null, bool createNew = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -54,7 +54,7 @@ public sealed class ReplayWriter : IDisposable
         {
             return new ReplayWriter(output, header, failed);
         }
-        catch (IOException)
+        catch (Exception ex) when (IsWriteFailure(ex))
         {
             Close(output);
             throw;
@@ -62,7 +62,7 @@ public sealed class ReplayWriter : IDisposable
     }
 
     /// <summary>The write failure that ended the recording early, or null.</summary>
-    public IOException? Failure { get; private set; }
+    public Exception? Failure { get; private set; }
 
     /// <summary>Frames written so far (the number of the last one).</summary>
     public int LastFrame { get; private set; }
@@ -89,27 +89,41 @@ public sealed class ReplayWriter : IDisposable
                 _out.Flush();
             }
         }
-        catch (IOException ex)
+        catch (Exception ex) when (IsWriteFailure(ex))
         {
             Fail(ex);
         }
     }
 
-    private void Fail(IOException ex)
+    /// <summary>
+    /// What a failed write throws: an <see cref="IOException"/> (a full disk), or, for a file-size limit, an
+    /// <see cref="ArgumentOutOfRangeException"/> ("file length too large for the file system").
+    /// </summary>
+    internal static bool IsWriteFailure(Exception ex) => ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
+    /// <summary>The frame at which the recording failed (the file ends there or a little before), or 0.</summary>
+    public int FailedAt { get; private set; }
+
+    /// <summary>Why a write failed, in a few words for a message.</summary>
+    public static string Reason(Exception ex) =>
+        ex is ArgumentOutOfRangeException ? "the file reached the size limit" : ex.Message.TrimEnd('.');
+
+    private void Fail(Exception ex)
     {
         if (Failure != null) return;
         Failure = ex;
+        FailedAt = LastFrame;
         _failed?.Invoke(ex);
     }
 
-    private static IOException? Close(TextWriter output)
+    private static Exception? Close(TextWriter output)
     {
         try
         {
             output.Dispose();
             return null;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (IsWriteFailure(ex))
         {
             return ex;
         }
@@ -133,7 +147,7 @@ public sealed class ReplayWriter : IDisposable
             _out.Write('\n');
             _out.Flush();
         }
-        catch (IOException ex)
+        catch (Exception ex) when (IsWriteFailure(ex))
         {
             Fail(ex);
         }
