@@ -50,6 +50,30 @@ public static class InputFile
     }
 
     /// <summary>
+    /// Why <paramref name="path"/> cannot take a file that a command writes at its end, found before any work is
+    /// done: not a regular file, or a folder that cannot be made or written. Null when it can. A trial file made
+    /// here is removed again; an existing file is left as it is.
+    /// </summary>
+    public static string? WriteProblem(string path)
+    {
+        if (NotRegular(path) is { } why) return why;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message.TrimEnd('.');
+        }
+    }
+
+    /// <summary>
     /// The lines of <paramref name="reader"/> (split at '\n', a '\r' before it dropped), read block by block: a line
     /// longer than <paramref name="maxChars"/> is never held whole and comes out as null, so the caller can skip or
     /// refuse it. Memory stays within a few times <paramref name="maxChars"/> whatever the input.

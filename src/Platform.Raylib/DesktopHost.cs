@@ -23,6 +23,20 @@ public sealed class DesktopHost
     /// <summary>The smallest window height the host allows, in pixels.</summary>
     public const int MinimumHeight = 400;
 
+    /// <summary>The largest side the window opens with before it is fitted to its monitor.</summary>
+    public const int SafeOpeningSide = 4096;
+
+    /// <summary>
+    /// The window size for <paramref name="requested"/> on a monitor of <paramref name="monitor"/> pixels: each side
+    /// at most the monitor's and at least the window's minimum. A monitor of unknown size (0) leaves the request as
+    /// it is, up to <see cref="SafeOpeningSide"/>.
+    /// </summary>
+    public static (int Width, int Height) FitWindow((int Width, int Height) requested, (int Width, int Height) monitor)
+    {
+        static int Side(int want, int room, int least) => Math.Max(least, Math.Min(want, room > 0 ? room : SafeOpeningSide));
+        return (Side(requested.Width, monitor.Width, MinimumWidth), Side(requested.Height, monitor.Height, MinimumHeight));
+    }
+
     private readonly DesktopHostOptions _options;
     private readonly ScreenInfo _screen = new();
 
@@ -82,7 +96,8 @@ public sealed class DesktopHost
         }
         Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // A window far larger than any screen makes the X server refuse it: open a modest one, then fit it.
+        Raylib_cs.Raylib.InitWindow(Math.Min(_options.Width, SafeOpeningSide), Math.Min(_options.Height, SafeOpeningSide), _options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No display: the window library could not open a window on this display. Pass --headless to play without one.");
@@ -91,6 +106,9 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // Below this the interface's text gets too small to read (the canvas fits its layout into the window).
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var fitted = FitWindow((_options.Width, _options.Height), (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor)));
+        if (fitted != (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight())) Raylib_cs.Raylib.SetWindowSize(fitted.Width, fitted.Height);
         if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         var renderer = new RaylibRenderer(Shake);
         Renderer = renderer;
