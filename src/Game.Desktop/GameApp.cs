@@ -132,7 +132,7 @@ public static class GameApp
         try
         {
             engine.Start(0);
-            if (window != null) code = window.Run(engine, audio!.Dispose);
+            if (window != null) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, stop.Token);
         }
         finally
@@ -140,7 +140,9 @@ public static class GameApp
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
             if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code);
+            code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code, engine.GetService<QuitRequest>() is { Requested: true });
+            // Sound goes last: everything the player has is written before the device is touched.
+            audio?.Dispose();
         }
         return code;
     }
@@ -149,6 +151,7 @@ public static class GameApp
     {
         try
         {
+            if (InputFile.NotRegular(path) is { } why) throw new IOException(why);
             RunReport.Write(path, engine, recorder);
             return true;
         }
