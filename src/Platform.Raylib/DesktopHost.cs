@@ -88,7 +88,9 @@ public sealed class DesktopHost
     /// <summary>
     /// Opens the window and runs frames of the (started) <paramref name="engine"/> until the window closes, the
     /// screenshot was taken (when asked to exit after it) or <see cref="DesktopHostOptions.MaxFrames"/> is reached.
-    /// Then saves the engine's store, calls <paramref name="onClosing"/> and closes the window. Returns 0, or
+    /// Then saves the engine's store, calls <paramref name="onClosing"/> and closes the window. A frame that throws
+    /// ends the run: the exception leaves this method once the window is closed, after the last screen when
+    /// <see cref="DesktopHostOptions.OnFailure"/> is set. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> without a display (after printing why to standard error).
     /// </summary>
     public int Run(Engine engine, Action? onClosing = null)
@@ -166,6 +168,20 @@ public sealed class DesktopHost
                 if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) stop = true;
                 if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
             }
+        }
+        catch (Exception ex) when (_options.OnFailure != null)
+        {
+            var lines = _options.OnFailure(ex);
+            _options.FailureScreenShowing?.Invoke(true);
+            try
+            {
+                if (FailureScreen.Show(lines, _options, WrittenScreenshot != null) is { } shot) WrittenScreenshot = shot;
+            }
+            finally
+            {
+                _options.FailureScreenShowing?.Invoke(false);
+            }
+            throw;
         }
         finally
         {

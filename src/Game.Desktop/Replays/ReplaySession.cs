@@ -241,6 +241,28 @@ public sealed class ReplaySession : IDisposable
     public void Dispose() => _recorder?.Writer.Dispose();
 
     /// <summary>
+    /// After the game failed: copies what was recorded of this session to <paramref name="destination"/> and returns
+    /// its file name, or a sentence saying why there is none. On the game's own thread (<paramref name="stopRecording"/>)
+    /// the recording ends first, so the copy holds every frame that ran; from another thread the file is copied as
+    /// far as it was written (it is flushed every few frames).
+    /// </summary>
+    public string KeepCopy(string destination, bool stopRecording)
+    {
+        if (_recorder == null || _recordPath == null)
+            return Replay != null ? "none (this run was playing a replay)" : "none (this run recorded no replay: pass --record FILE to a run without a window)";
+        try
+        {
+            if (stopRecording) _recorder.Writer.Dispose();
+            File.Copy(_recordPath, destination, overwrite: false);
+            return Path.GetFileName(destination);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"not kept ({ex.Message.TrimEnd('.')})";
+        }
+    }
+
+    /// <summary>
     /// A new file name for the window's own recording in <paramref name="dataDirectory"/>/replays, after removing
     /// the oldest replays there so that, with the new one, <see cref="KeptReplays"/> remain.
     /// </summary>
