@@ -82,6 +82,8 @@ public static class GameApp
             return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
         }
         engine.Scenes.SetBuild(build);
+        var strings = StringTable.Load(options.ContentDirectory);
+        engine.SetService(strings);
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
@@ -103,10 +105,13 @@ public static class GameApp
                 PauseOnFocusLoss = !options.AutoPlay,
                 Width = options.WindowSize?.Width ?? 540,
                 Height = options.WindowSize?.Height ?? 960,
+                FontFolder = Path.Combine(options.ContentDirectory, UiGlyphs.FolderName),
             });
             window.Attach(engine);
         }
         replays.Attach(engine, window != null);
+        // the settings file of the data folder; a replay plays with defaults and the match settings it carries
+        new GameSettings(replays.DataDirectory, engine.Log, strings).Attach(engine);
         var recorder = new MatchRecorder(engine);
         if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed).Attach(engine);
 

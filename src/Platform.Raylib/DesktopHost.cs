@@ -91,8 +91,8 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // Below this the interface's text gets too small to read (the canvas fits its layout into the window).
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake);
+        if (_options.Fullscreen) DisplayOptions.Of(engine).Fullscreen = true;
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder);
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -109,7 +109,7 @@ public sealed class DesktopHost
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (hadFocus && !focused && _options.PauseOnFocusLoss) _screen.FocusLosses++;
                 hadFocus = focused;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                FollowDisplayOptions(DisplayOptions.Of(engine));
                 _screen.Size = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
                 int rate = engine.Time.TargetFrameRate;
                 if (rate != pacedRate)
@@ -148,5 +148,22 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>Carries out the player's window choices: full screen on or off, and a window size asked for (kept on the monitor).</summary>
+    private static void FollowDisplayOptions(DisplayOptions display)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        display.MonitorSize = new System.Numerics.Vector2(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        if (display.Fullscreen != Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (display.RequestedWindowSize is { } size)
+        {
+            display.RequestedWindowSize = null;
+            if (display.Fullscreen) return;
+            int w = Math.Max(MinimumWidth, (int)size.X), h = Math.Max(MinimumHeight, (int)size.Y);
+            if (display.MonitorSize.X > 0) w = Math.Min(w, (int)display.MonitorSize.X);
+            if (display.MonitorSize.Y > 0) h = Math.Min(h, (int)display.MonitorSize.Y);
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+        }
     }
 }

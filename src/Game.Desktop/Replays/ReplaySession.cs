@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Desktop.Replays;
 
@@ -116,6 +117,7 @@ public sealed class ReplaySession : IDisposable
                     default: engine.Store.SetString(key, (string)value); break;
                 }
             }
+            GameSettings.Of(engine).UseMatchEntries(Replay.Header.Settings);
             return;
         }
         if (_recordPath == null) return;
@@ -125,6 +127,7 @@ public sealed class ReplaySession : IDisposable
             ContentHash = _contentHash,
             Seed = _options.Seed,
             Store = engine.Store.Entries(),
+            Settings = GameSettings.Of(engine).MatchEntries(),
         };
         try
         {

@@ -20,6 +20,9 @@ public class PausePanel : Component
     /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
+    public SettingsScreen? settings;
+
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
@@ -44,7 +47,9 @@ public class PausePanel : Component
             focusLossesSeen = losses;
             if (pauseOnFocusLoss && !IsOpen) Pause();
         }
-        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.P))
+        // the settings screen takes its own keys (Esc goes back to this panel, a key may be being bound)
+        if (settings != null && (settings.IsOpen || settings.ClosedFrame == Time.FrameCount)) return;
+        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
         {
             if (IsOpen) Resume();
             else Pause();
@@ -66,10 +71,14 @@ public class PausePanel : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
+        settings?.Close();
         Engine.Pause.Resume();
         Show(false);
         fpsCounter?.Refresh();
     }
+
+    /// <summary>Opens the settings screen over the panel (the game stays held). Bound to Settings.</summary>
+    public void SettingsClick() => settings?.Open();
 
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()

@@ -3,7 +3,7 @@ using CannonClash.Platform;
 namespace ZunoGames;
 
 /// <summary>
-/// A pill that says whose turn it is: "YOUR TURN" in the player's colour or "ENEMY TURN" in the enemy's, hidden
+/// A pill that says whose turn it is ("YOUR TURN" in the player's colour or "ENEMY TURN" in the enemy's, in the player's language), hidden
 /// once the war phase has begun. Follows the match controller's turn flag every frame.
 /// </summary>
 public class TurnBanner : Component
@@ -20,11 +20,11 @@ public class TurnBanner : Component
     /// <summary>Background on the enemy's turn.</summary>
     public Color enemyColor = new(1f, 0.23f, 0.23f);
 
-    /// <summary>The text on the player's turn.</summary>
-    public string playerText = "YOUR TURN";
+    /// <summary>String-table key of the text on the player's turn.</summary>
+    public string playerText = "turn.player";
 
-    /// <summary>The text on the enemy's turn.</summary>
-    public string enemyText = "ENEMY TURN";
+    /// <summary>String-table key of the text on the enemy's turn.</summary>
+    public string enemyText = "turn.enemy";
 
     private int shown = -1;
 
@@ -39,7 +39,7 @@ public class TurnBanner : Component
         if (label != null)
         {
             label.SceneObject.SetActive(visible);
-            label.Value = state == 1 ? playerText : enemyText;
+            label.Key = state == 1 ? playerText : enemyText;
         }
         if (background != null)
         {

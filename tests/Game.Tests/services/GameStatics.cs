@@ -49,6 +49,7 @@ internal static class GameStatics
         var host = new HeadlessHost(seed, dataDirectory).Drive();
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        host.Engine.SetService(ShippedStrings.New());
         return host.StartWith(build);
     }
 
@@ -64,6 +65,7 @@ internal static class GameStatics
         var host = new HeadlessHost(seed, dataDirectory, build).Drive();
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        host.Engine.SetService(ShippedStrings.New());
         return host;
     }
 
