@@ -58,7 +58,7 @@ public sealed class RaylibRenderer : IDisposable
             }
             _scene.Draw(registry, camera, screen, offset);
         }
-        _ui.Draw(registry, screen);
+        _ui.Draw(engine, registry, screen);
     }
 
     /// <inheritdoc />

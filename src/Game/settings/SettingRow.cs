@@ -8,9 +8,10 @@ namespace ZunoGames;
 /// One row of the settings screen: its caption on the left and its control on the right (− value +, an ON/OFF
 /// switch, a key, or a language button filling the row). Pointer clicks and the keys (Left/Right adjust, Enter
 /// activates) both change the setting through <see cref="Adjust"/> and <see cref="Activate"/>; the row shows the
-/// stored value again whenever the screen asks (<see cref="Refresh"/>).
+/// stored value again whenever the screen asks (<see cref="Refresh"/>). For the keys the row is one element of the
+/// screen's focus scope: its own buttons are clicked with the pointer, the row as a whole takes the focus.
 /// </summary>
-public sealed class SettingRow : Component
+public sealed class SettingRow : Component, IFocusAdjustable
 {
     /// <summary>Window sizes offered, smallest first; only those that fit the monitor are offered.</summary>
     public static readonly Vector2[] WindowPresets =
@@ -49,7 +50,7 @@ public sealed class SettingRow : Component
     internal static SettingRow Build(SettingsScreen screen, Transform page, int index, SettingKind kind, string captionKey,
         IntSetting? setting = null, KeyAction action = default, string language = "", int step = 10)
     {
-        var obj = UiFactory.Element(page, $"Row {index} {captionKey}", new Vector2(0.5f, 1f), new Vector2(0, -index * RowPitch), new Vector2(RowWidth, RowHeight));
+        var obj = UiFactory.Element(page, $"Row {index} {captionKey}{language}", new Vector2(0.5f, 1f), new Vector2(0, -index * RowPitch), new Vector2(RowWidth, RowHeight));
         var row = obj.AddComponent<SettingRow>();
         row.Screen = screen;
         row.Kind = kind;
@@ -94,6 +95,12 @@ public sealed class SettingRow : Component
     /// <summary>Row height, pitch and widths in reference pixels.</summary>
     internal const float RowHeight = 96, RowPitch = 110, RowWidth = 920, CaptionWidth = 500, ControlWidth = 400, StepSize = 84;
 
+    /// <summary>Every shown row can take the focus.</summary>
+    public bool CanFocus => true;
+
+    /// <summary>The row itself: the focus ring goes round caption and control.</summary>
+    public SceneObject FocusObject => SceneObject;
+
     /// <summary>Bound to −/‹: one step down.</summary>
     public void Less() => Adjust(-1);
 
@@ -102,7 +109,8 @@ public sealed class SettingRow : Component
 
     /// <summary>
     /// Moves the row's value one step (<paramref name="direction"/> −1 or +1): a slider by its step, the sensitivity by
-    /// 0.05, the window size to the next preset; a switch turns on (+1) or off (−1). Saved and applied at once.
+    /// 0.05, the window size to the next preset; a switch turns on (+1) or off (−1); a key or language row stays as it
+    /// is. Saved and applied at once. Left and Right call it while the row has the focus.
     /// </summary>
     public void Adjust(int direction)
     {

@@ -6,9 +6,15 @@ namespace ZunoGames;
 /// <summary>
 /// The settings screen: a card with five pages (sound, display, controls, accessibility, language) behind tabs,
 /// RESET TO DEFAULTS and BACK. Every change is saved and applied at once (<see cref="GameSettings"/>). Usable with
-/// the pointer and with the keys; Esc goes back. Built in code from its rows when it wakes, so every row has the same
-/// layout in every language. Place <c>prefabs/Settings</c> in a screen's canvas and call <see cref="Open"/> (the pause
-/// panel's SETTINGS does; a title menu can do the same). Its object must keep running while paused.
+/// the pointer and with the keys: the screen is a <see cref="FocusScope"/> whose rows are adjustable focus targets
+/// (Up and Down walk the tabs, rows and buttons, Left and Right change the focused row or go to the next tab,
+/// Enter flips, binds or picks, Esc goes back). Built in code from its rows when it wakes, so every row has the same
+/// layout in every language.
+/// <para>
+/// One way in for every screen: <see cref="OpenIn"/> with the screen's canvas (the title menu, say) opens the screen
+/// placed there or makes one there first; <see cref="Closed"/> tells when the player left it. The pause panel has
+/// <c>prefabs/Settings</c> placed in its prefab and calls <see cref="Open"/>. Its object must keep running while paused.
+/// </para>
 /// </summary>
 public sealed class SettingsScreen : Component
 {
@@ -24,12 +30,14 @@ public sealed class SettingsScreen : Component
     private Text? _status;
     private int _seenSettings = -1, _seenStrings = -1;
     private bool _built;
+    private Component? _lastFocused;
+    private int _captureFrame = -1;
+
+    /// <summary>Called when the player leaves the screen (BACK, Esc, or the screen's owner closing it).</summary>
+    public event Action? Closed;
 
     /// <summary>Whether the screen is showing.</summary>
     public bool IsOpen { get; private set; }
-
-    /// <summary>The frame the screen last closed in (a pause panel ignores the Esc that closed it).</summary>
-    public int ClosedFrame { get; private set; } = -1;
 
     /// <summary>The page showing.</summary>
     public int Page { get; private set; }
@@ -52,12 +60,42 @@ public sealed class SettingsScreen : Component
     /// <summary>The string tables the screen shows.</summary>
     public StringTable Strings => StringTable.Of(SceneObject.Engine);
 
-    /// <summary>Builds the card and starts hidden.</summary>
+    /// <summary>Builds the card, becomes a focus scope whose Back is <see cref="Back"/>, and starts hidden.</summary>
     protected override void Awake()
     {
+        var scope = GetComponent<FocusScope>() ?? SceneObject.AddComponent<FocusScope>();
+        scope.BackTarget = this;
+        scope.BackHandler = nameof(Back);
         Build();
         Show(false);
     }
+
+    /// <summary>
+    /// Opens the settings screen over <paramref name="canvas"/> (a canvas's object or any full-screen element of it):
+    /// the screen already placed under it, else a new one made there (the same as <c>prefabs/Settings</c>). Returns the
+    /// screen, open; its <see cref="Closed"/> fires when the player leaves it.
+    /// </summary>
+    public static SettingsScreen OpenIn(Transform canvas)
+    {
+        var placed = new List<SettingsScreen>();
+        canvas.SceneObject.GetComponentsInChildren(placed, includeInactive: true);
+        var screen = placed.Count > 0 ? placed[0] : Create(canvas);
+        screen.Open();
+        return screen;
+    }
+
+    /// <summary>A new, hidden settings screen filling <paramref name="parent"/>, drawn over its other children.</summary>
+    public static SettingsScreen Create(Transform parent)
+    {
+        var obj = UiFactory.Fill(parent, "Settings");
+        obj.AddComponent<Image>().Color = Backdrop;
+        obj.AddComponent<CanvasGroup>();
+        obj.AddComponent<RunsWhilePaused>();
+        return obj.AddComponent<SettingsScreen>();
+    }
+
+    /// <summary>The dimmed backdrop over whatever the screen opens on.</summary>
+    public static readonly Color Backdrop = new(0.0431f, 0.0784f, 0.149f, 0.847f);
 
     /// <summary>The screen of the running scenes, or null when none was placed.</summary>
     public static SettingsScreen? Find(Engine engine) => engine.FindObjectOfType<SettingsScreen>() ?? FindInactive(engine);
@@ -80,14 +118,21 @@ public sealed class SettingsScreen : Component
         RefreshAll();
     }
 
-    /// <summary>Hides the screen (a key being waited for is given up). Bound to BACK; Esc does it too.</summary>
+    /// <summary>Hides the screen (a key being waited for is given up). Bound to BACK.</summary>
     public void Close()
     {
         if (!IsOpen) return;
         _capturing = null;
         IsOpen = false;
-        ClosedFrame = SceneObject.Engine?.Time.FrameCount ?? -1;
         Show(false);
+        Closed?.Invoke();
+    }
+
+    /// <summary>The scope's Back (Esc, Backspace, the pad's B): gives up waiting for a key, else closes the screen.</summary>
+    public void Back()
+    {
+        if (_capturing != null) CancelRebind();
+        else Close();
     }
 
     /// <summary>Shows page <paramref name="index"/>.</summary>
@@ -111,37 +156,51 @@ public sealed class SettingsScreen : Component
     /// <summary>Called by a row after it changed something: every row shows its value again.</summary>
     public void Changed() => RefreshAll();
 
-    /// <summary>Called by a key row: the next key pressed becomes its key (Esc gives up).</summary>
+    /// <summary>Called by a key row: the next key pressed becomes its key (Esc, or moving the focus away, gives up).</summary>
     public void BeginRebind(SettingRow row)
     {
         _capturing = row;
+        _captureFrame = Time.FrameCount;
+        GetComponent<FocusScope>()?.Focus(row);
+        _lastFocused = row;
         SetStatus("settings.press_key");
     }
 
-    /// <summary>Every frame, also while paused: Esc goes back (or gives up waiting for a key); a key waited for is taken.</summary>
+    /// <summary>
+    /// Every frame, also while paused: follows the focus (a tab that takes it shows its page; the focus leaving the
+    /// row that waits for a key gives up the wait) and takes the key waited for.
+    /// </summary>
     protected override void Update()
     {
         if (!IsOpen) return;
         var settings = GameSettings.Of(Engine);
         if (settings.Version != _seenSettings || Strings.Version != _seenStrings) RefreshAll();
-        if (_capturing != null)
+        FollowFocus();
+        if (_capturing == null || _captureFrame == Time.FrameCount) return;
+        // letters and function keys only: the menu keys already did their part (Esc gave up, an arrow moved away)
+        for (var k = Key.A; k <= Key.F12; k++)
         {
-            if (Input.KeyPressed(Key.Escape))
-            {
-                _capturing = null;
-                SetStatus("settings.keys");
-                RefreshAll();
-                return;
-            }
-            for (var k = Key.A; k <= Key.F12; k++)
-            {
-                if (!Input.KeyPressed(k)) continue;
-                TakeKey(settings, _capturing, k);
-                return;
-            }
+            if (k is > Key.Z and < Key.F1 || !Input.KeyPressed(k)) continue;
+            TakeKey(settings, _capturing, k);
             return;
         }
-        if (Input.KeyPressed(Key.Escape)) Close();
+    }
+
+    private void FollowFocus()
+    {
+        var focused = GetComponent<FocusScope>()?.Focused;
+        if (focused == _lastFocused) return;
+        _lastFocused = focused;
+        if (_capturing != null && focused != _capturing) CancelRebind();
+        foreach (var tab in _tabs)
+            if (tab.Button == focused && tab.Index != Page) ShowPage(tab.Index);
+    }
+
+    private void CancelRebind()
+    {
+        _capturing = null;
+        SetStatus(Page == 2 ? "settings.keys" : "");
+        RefreshAll();
     }
 
     private void TakeKey(GameSettings settings, SettingRow row, Key key)

@@ -7,7 +7,8 @@ namespace ZunoGames;
 /// <summary>
 /// The end screen and its timed reveal: panel, then the title, then (after a win) the level number, the star
 /// outlines and one to three stars by the player's balls left, then the button to go on. A button becomes usable
-/// only once its fade has finished.
+/// only once its fade has finished. Opening also turns on the panel's <see cref="FocusScope"/> (off in the level
+/// file), with the shown button (NEXT LEVEL or TRY AGAIN) as the one the keys focus first.
 /// </summary>
 public class EndPanel : Component
 {
@@ -82,6 +83,7 @@ public class EndPanel : Component
     private void OpenButton(bool win)
     {
         var shown = ShowOneOfTwo(buttons, win);
+        EnableFocus(shown);
         if (shown == null) return;
         shown.Alpha = 0;
         Tweens.Fade(shown, 1, 0.6f).OnComplete(() =>
@@ -89,6 +91,14 @@ public class EndPanel : Component
             shown.Interactable = true;
             shown.BlocksRaycasts = true;
         });
+    }
+
+    /// <summary>Lets keys and pad navigate the panel, starting on <paramref name="shown"/>'s button.</summary>
+    private void EnableFocus(CanvasGroup? shown)
+    {
+        if (GetComponent<FocusScope>() is not { } scope) return;
+        scope.DefaultFocus = shown?.GetComponent<Button>();
+        scope.Enabled = true;
     }
 
     private static CanvasGroup? ShowOneOfTwo(CanvasGroup[]? pair, bool first)

@@ -38,7 +38,10 @@ public class PausePanel : Component
         Show(false);
     }
 
-    /// <summary>Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses.</summary>
+    /// <summary>
+    /// Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses. An Esc that a menu
+    /// already used as its Back (the open panel's own scope resumes on Back) is not taken twice.
+    /// </summary>
     protected override void Update()
     {
         int losses = ScreenInfo.Of(Engine).FocusLosses;
@@ -47,9 +50,10 @@ public class PausePanel : Component
             focusLossesSeen = losses;
             if (pauseOnFocusLoss && !IsOpen) Pause();
         }
-        // the settings screen takes its own keys (Esc goes back to this panel, a key may be being bound)
-        if (settings != null && (settings.IsOpen || settings.ClosedFrame == Time.FrameCount)) return;
-        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
+        // the settings screen over the panel takes its own keys (a key may be being bound there)
+        if (settings != null && settings.IsOpen) return;
+        bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
         {
             if (IsOpen) Resume();
             else Pause();
