@@ -100,6 +100,8 @@ public static class GameApp
         // disposed last of all: a failing worker thread ends the process once the run is over
         using var guard = CrashGuard.Install(engine, replays, AppContext.BaseDirectory, options.ContentDirectory);
         engine.Scenes.SetBuild(build);
+        var strings = StringTable.Load(options.ContentDirectory);
+        engine.SetService(strings);
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
@@ -121,6 +123,7 @@ public static class GameApp
                 PauseOnFocusLoss = !options.AutoPlay,
                 Width = options.WindowSize?.Width,
                 Height = options.WindowSize?.Height,
+                FontFolder = Path.Combine(options.ContentDirectory, UiGlyphs.FolderName),
                 // A replay leaves the player's data folder alone, the window's placement included.
                 WindowMemoryPath = replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
                 OnFailure = ex => CrashGuard.ScreenLines(guard.Report(ex)),
@@ -131,6 +134,8 @@ public static class GameApp
             engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         }
         replays.Attach(engine, window != null);
+        // the settings file of the data folder; a replay plays with defaults and the match settings it carries
+        new GameSettings(replays.DataDirectory, engine.Log, strings).Attach(engine);
         var recorder = new MatchRecorder(engine);
         if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed).Attach(engine);
 

@@ -4,8 +4,9 @@ namespace CannonClash.Platform.Raylib;
 
 /// <summary>
 /// Runs an engine in a resizable desktop window until the window is closed: one engine frame per drawn frame,
-/// paced to the engine's target frame rate, F11 toggling borderless full screen, the screen size and the camera
-/// shake (the desktop's haptics) handed to the engine, and the store saved on the way out.
+/// paced to the engine's target frame rate, the game's <see cref="DisplayOptions"/> carried out before each frame
+/// (borderless full screen, a window size asked for), the screen size and the camera shake (the desktop's haptics)
+/// handed to the engine, and the store saved on the way out.
 /// </summary>
 /// <remarks>
 /// Use: <c>host.Attach(engine)</c> (before the engine starts, so components find the services), then
@@ -116,10 +117,13 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         var memory = _options.WindowMemoryPath != null ? new KeyValueStore(_options.WindowMemoryPath, engine.Log) : null;
         var placement = Place(memory);
-        bool fullscreen = _options.Fullscreen || placement.Fullscreen;
+        // Full screen is the player's setting (the game keeps it in display options); the memory keeps the window's place.
+        var display = DisplayOptions.Of(engine);
+        if (_options.Fullscreen) display.Fullscreen = true;
+        bool fullscreen = display.Fullscreen;
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake);
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder);
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -136,12 +140,7 @@ public sealed class DesktopHost
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (hadFocus && !focused && _options.PauseOnFocusLoss) _screen.FocusLosses++;
                 hadFocus = focused;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    if (!fullscreen) placement = Current(false);
-                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                    fullscreen = !fullscreen;
-                }
+                FollowDisplayOptions(display, ref fullscreen, ref placement);
                 int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
                 if (!fullscreen && (width < MinimumWidth || height < MinimumHeight))
                 {
@@ -202,6 +201,31 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Carries out the player's window choices before a frame: full screen on or off (the windowed placement is kept
+    /// for leaving it and for the memory), and a window size asked for, kept on the monitor and centred on it.
+    /// </summary>
+    private static void FollowDisplayOptions(DisplayOptions display, ref bool fullscreen, ref WindowPlacement placement)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var at = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var area = new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        display.MonitorSize = new System.Numerics.Vector2(area.Width, area.Height);
+        if (display.Fullscreen != fullscreen)
+        {
+            if (!fullscreen) placement = Current(false);
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            fullscreen = display.Fullscreen;
+        }
+        if (display.RequestedWindowSize is not { } size) return;
+        display.RequestedWindowSize = null;
+        if (fullscreen) return;
+        var (w, h) = FitWindow(((int)size.X, (int)size.Y), (area.Width, area.Height));
+        placement = area.Width > 0 && area.Height > 0 ? WindowPlacement.Sized(area, w, h) : placement with { Width = w, Height = h, Fullscreen = false };
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        if (area.Width > 0) Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 
     /// <summary>

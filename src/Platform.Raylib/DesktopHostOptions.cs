@@ -18,6 +18,9 @@ public sealed class DesktopHostOptions
     /// <summary>Start in borderless full screen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The folder of the interface's font files (the content folder's "fonts"); null draws with raylib's built-in font.</summary>
+    public string? FontFolder { get; init; }
+
     /// <summary>When set, the picture of frame <see cref="ScreenshotFrame"/> is saved here (PNG).</summary>
     public string? ScreenshotPath { get; init; }
 

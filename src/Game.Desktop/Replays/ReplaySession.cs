@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Desktop.Replays;
 
@@ -133,6 +134,7 @@ public sealed class ReplaySession : IDisposable
                     default: engine.Store.SetString(key, (string)value); break;
                 }
             }
+            GameSettings.Of(engine).UseMatchEntries(Replay.Header.Settings);
             return;
         }
         if (_recordPath == null) return;
@@ -142,6 +144,7 @@ public sealed class ReplaySession : IDisposable
             ContentHash = _contentHash,
             Seed = _options.Seed,
             Store = engine.Store.Entries(),
+            Settings = GameSettings.Of(engine).MatchEntries(),
         };
         var log = engine.Log;
         try
