@@ -79,6 +79,7 @@ public static class GameApp
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
                 LogToConsole = true,
+                ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -167,7 +168,8 @@ public static class GameApp
         return true;
     }
 
-    private static int DataFolderFailure(string problem)
+    /// <summary>Prints why the data folder cannot be used (with what to do) and returns the exit code for it.</summary>
+    internal static int DataFolderFailure(string problem)
     {
         Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
         return 1;

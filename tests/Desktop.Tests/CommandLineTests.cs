@@ -25,9 +25,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content=", "--content expects a value (<DIR>)")]
     [InlineData("--frames --headless", "--frames expects a whole number, got '--headless'")]
     [InlineData("validate --bogus", "unknown option '--bogus'")]
+    [InlineData("sounds", "sounds needs --export <DIR>")]
+    [InlineData("sounds --export", "--export expects a value (<DIR>)")]
     public void AUsageErrorIsOneLineWithAPointerToHelpAndExitCodeTwo(string commandLine, string message)
     {
-        var args = commandLine.StartsWith("validate", StringComparison.Ordinal)
+        var args = commandLine.StartsWith("validate", StringComparison.Ordinal) || commandLine.StartsWith("sounds", StringComparison.Ordinal)
             ? commandLine.Split(' ')
             : ["--data-dir", _data.Path, .. commandLine.Split(' ')];
         var run = EntryPoint.Run(args);
@@ -36,6 +38,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal($"CannonClash: {message}. Run 'CannonClash --help' for the options.", line.TrimEnd('\r'));
         Assert.Empty(run.Output);
         Assert.False(File.Exists(Path.Combine(_data.Path, "progress.json"))); // nothing ran
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDebugLinesGoToTheLogAndToTheConsoleOnlyWhenVerbose(bool verbose)
+    {
+        string[] args = ["--headless", "--frames", "5", "--data-dir", _data.Path];
+        var run = EntryPoint.Run(verbose ? [.. args, "--verbose"] : args);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(verbose, run.Output.Contains("awake", StringComparison.Ordinal));
+        Assert.Contains("awake", File.ReadAllText(Path.Combine(_data.Path, "game.log")));
     }
 
     [Fact]

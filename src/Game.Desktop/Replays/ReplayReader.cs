@@ -56,7 +56,7 @@ public static class ReplayReader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"{path}: cannot read the replay ({ex.Message}).");
+            throw new ReplayException($"{path}: cannot read the replay ({ex.Message.TrimEnd('.')}).");
         }
         return Parse(path, lines);
     }

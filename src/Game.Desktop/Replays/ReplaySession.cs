@@ -65,7 +65,7 @@ public sealed class ReplaySession : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"{path}: cannot write the replay ({ex.Message}).");
+            throw new ReplayException($"{path}: cannot write the replay ({ex.Message.TrimEnd('.')}).");
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class ReplaySession : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ex.Message}).");
+            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ex.Message.TrimEnd('.')}).");
         }
     }
 

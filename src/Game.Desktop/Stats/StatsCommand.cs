@@ -9,14 +9,19 @@ public static class StatsCommand
     /// <summary>The command, ready to add to the root command.</summary>
     public static Command Create()
     {
-        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data folder whose analytics.jsonl is read (default: the user's data folder).", DefaultValueFactory = _ => DataFolders.Default() };
+        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data folder whose analytics.jsonl is read (default: the user's data folder).", DefaultValueFactory = _ => DataFolders.Default() ?? "" };
         var plot = new Option<string?>("--plot") { HelpName = "FILE.png", Description = "Also draw the funnel and the win rate per level into FILE.png." };
         var files = new Argument<string[]>("FILE") { Description = "Analytics files of several players (one file per player) instead of the data folder's.", Arity = ArgumentArity.ZeroOrMore };
         var command = new Command("stats", "Per-level starts, wins, losses, restarts, win rate, attempts before the first win and the funnel, from analytics.jsonl.");
         command.Options.Add(dataDir);
         command.Options.Add(plot);
         command.Arguments.Add(files);
-        command.SetAction(parse => Run(parse.GetValue(files) is { Length: > 0 } given ? given : [Path.Combine(parse.GetValue(dataDir)!, AnalyticsSink.FileName)], parse.GetValue(plot)));
+        command.SetAction(parse =>
+        {
+            if (parse.GetValue(files) is { Length: > 0 } given) return Run(given, parse.GetValue(plot));
+            if (parse.GetValue(dataDir) is not { Length: > 0 } folder) return GameApp.DataFolderFailure(DataFolders.Unknown);
+            return Run([Path.Combine(folder, AnalyticsSink.FileName)], parse.GetValue(plot));
+        });
         return command;
     }
 
@@ -32,7 +37,7 @@ public static class StatsCommand
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"{file}: cannot read the analytics file ({ex.Message}).");
+                Console.Error.WriteLine($"{file}: cannot read the analytics file ({ex.Message.TrimEnd('.')}).");
                 return 1;
             }
         }
@@ -45,7 +50,7 @@ public static class StatsCommand
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"{plotPath}: cannot write the plot ({ex.Message}).");
+            Console.Error.WriteLine($"{plotPath}: cannot write the plot ({ex.Message.TrimEnd('.')}).");
             return 1;
         }
         Console.WriteLine($"Plot written to {plotPath}.");
