@@ -1,3 +1,5 @@
+using CannonClash.Platform;
+
 namespace CannonClash.Desktop;
 
 /// <summary>Wires the engine, the content, the services and the bot, and runs the game headless or in a window.</summary>
@@ -29,5 +31,12 @@ public static class GameApp
     {
         using var startup = new GameStartup(options);
         return startup.Run();
+    }
+
+    /// <summary>Prints why the data folder cannot be used (with what to do) and returns the exit code for it.</summary>
+    internal static int DataFolderFailure(string problem)
+    {
+        Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
+        return 1;
     }
 }

@@ -118,7 +118,7 @@ internal static class ReplayFormat
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
         {
-            throw new ReplayException($"{file}:1: not a replay header ({ex.Message}).");
+            throw new ReplayException($"{file}:1: not a replay header ({ex.Message.TrimEnd('.')}).");
         }
     }
 

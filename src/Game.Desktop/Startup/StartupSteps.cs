@@ -97,6 +97,7 @@ public static class StartupSteps
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
                 LogToConsole = true,
+                ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -193,9 +194,5 @@ public static class StartupSteps
         return null;
     }
 
-    private static int DataFolderFailure(string problem)
-    {
-        Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
-        return 1;
-    }
+    private static int DataFolderFailure(string problem) => GameApp.DataFolderFailure(problem);
 }
