@@ -106,15 +106,16 @@ internal static class PlayedWar
     /// Plays each size <paramref name="repeats"/> times, alternating sizes and thread modes, and prints the run with
     /// the median whole-war ratio of each case.
     /// </summary>
-    public static int Run(string content, int repeats, int[] sizes, bool profileOnly)
+    /// <param name="once">One war per size with physics on workers (true) or on one thread (false) and no repeats, for a
+    /// sampling profiler; null for the side-by-side table.</param>
+    public static int Run(string content, int repeats, int[] sizes, bool? once)
     {
         var levels = sizes.Distinct().ToDictionary(n => n, n => PlayedLevel.Write(content, n));
         try
         {
-            if (profileOnly)
+            if (once is bool threads)
             {
-                // One war per size on the game's own settings, nothing printed but the totals: for a sampling profiler.
-                foreach (var n in sizes) Print(Play(levels[n].Directory, levels[n].Level, n, threads: true), header: n == sizes[0]);
+                foreach (var n in sizes) Print(Play(levels[n].Directory, levels[n].Level, n, threads), header: n == sizes[0]);
                 return 0;
             }
             var warm = levels[sizes[0]];

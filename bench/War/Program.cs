@@ -17,16 +17,17 @@ using CannonClash.Platform;
 //       the same war drawn in a 540 x 960 window: wall time of whole frames (tick, drawing, presenting)
 //   dotnet run -c Release --project bench/War -- played [repeats] [sizes...]
 //       wars played as the game plays them (the bot, the enemy, walls, cloning) on a generated level: see PlayedWar
-//   dotnet run -c Release --project bench/War -- played-once [sizes...]
-//       one such war per size, for a sampling profiler
+//   dotnet run -c Release --project bench/War -- played-once [one|workers] [sizes...]
+//       one such war per size (physics on one thread, or as the game runs it), for a sampling profiler
 
 if (args.Length > 0 && args[0] is "played" or "played-once")
 {
     bool once = args[0] == "played-once";
-    int skip = once ? 1 : 2;
+    bool oneThread = once && args.Length > 1 && args[1] == "one";
+    int skip = once ? (args.Length > 1 && args[1] is "one" or "workers" ? 2 : 1) : 2;
     int playedRepeats = !once && args.Length > 1 ? int.Parse(args[1]) : 3;
     int[] playedSizes = args.Length > skip ? args.Skip(skip).Select(int.Parse).ToArray() : [1000, 2000, 4000];
-    return PlayedWar.Run(FindContent(), playedRepeats, playedSizes, once);
+    return PlayedWar.Run(FindContent(), playedRepeats, playedSizes, once ? (oneThread ? false : true) : null);
 }
 string content = WarLevel.Write(FindContent());
 if (args.Length > 0 && args[0] == "window")
