@@ -42,7 +42,8 @@ public static class GameApp
         IReadOnlyList<ISceneSource> build;
         try
         {
-            build = GameContent.LoadBuild(options.ContentDirectory);
+            // A replay checks in full: it runs on a data folder of its own, and its verdict must not rest on a file.
+            build = GameContent.LoadBuild(options.ContentDirectory, options.Replay == null ? options.DataDirectory : null);
         }
         catch (ContentException ex)
         {
