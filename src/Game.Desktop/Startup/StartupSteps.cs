@@ -52,7 +52,8 @@ public static class StartupSteps
     {
         try
         {
-            run.Build = GameContent.LoadBuild(run.Options.ContentDirectory);
+            // A replay checks in full: it runs on a data folder of its own, and its verdict must not rest on a file.
+            run.Build = GameContent.LoadBuild(run.Options.ContentDirectory, run.Options.Replay == null ? run.Options.DataDirectory : null);
         }
         catch (ContentException ex)
         {
