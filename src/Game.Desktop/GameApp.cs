@@ -117,6 +117,8 @@ public static class GameApp
                 engine.Store.SetInt("Level_", level);
                 engine.Store.Save();
             }
+            // The title and the level map are for a person at the window; seeded runs play the levels alone.
+            if (replays.Menus) FrontDoor.Install(engine, showTitle: true);
         }
         replays.Begin(engine);
 

@@ -36,6 +36,7 @@ internal static class ReplayFormat
             w.WriteString("game", header.GameVersion);
             w.WriteString("content", header.ContentHash);
             w.WriteNumber("seed", header.Seed);
+            if (header.Menus) w.WriteBoolean("menus", true);
             w.WriteStartArray("store");
             foreach (var (key, value) in header.Store)
             {
@@ -89,6 +90,7 @@ internal static class ReplayFormat
                 GameVersion = root.GetProperty("game").GetString()!,
                 ContentHash = root.GetProperty("content").GetString()!,
                 Seed = root.GetProperty("seed").GetInt32(),
+                Menus = root.TryGetProperty("menus", out var menus) && menus.ValueKind == JsonValueKind.True,
                 Store = store,
             };
         }
@@ -111,6 +113,7 @@ internal static class ReplayFormat
         if (now.Down != before.Down) line.Append(now.Down ? " D" : " U");
         if (now.Pressed) line.Append(" P");
         if (now.Released) line.Append(" R");
+        if (now.Wheel != 0) line.Append(" w=").Append(now.Wheel.ToString("R", Invariant));
         if (now.KeysPressed.Length > 0) line.Append(" k=").Append(string.Join(',', now.KeysPressed));
         if (!now.KeysHeld.AsSpan().SequenceEqual(before.KeysHeld)) line.Append(" h=").Append(string.Join(',', now.KeysHeld));
     }
@@ -121,7 +124,7 @@ internal static class ReplayFormat
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0 || !int.TryParse(parts[0], NumberStyles.None, Invariant, out int frame) || frame <= 0)
             throw Bad(file, lineNumber, "a frame line starts with its frame number");
-        var state = before with { Pressed = false, Released = false, KeysPressed = [] };
+        var state = before with { Pressed = false, Released = false, Wheel = 0, KeysPressed = [] };
         for (int i = 1; i < parts.Length; i++)
         {
             var token = parts[i];
@@ -140,6 +143,7 @@ internal static class ReplayFormat
                 't' => state with { Duration = Number(file, lineNumber, value) },
                 's' => state with { Screen = Pair(file, lineNumber, value, 'x') },
                 'p' => state with { Position = Pair(file, lineNumber, value, ',') },
+                'w' => state with { Wheel = Wheel(file, lineNumber, value) },
                 'f' => state with { FocusLosses = int.TryParse(value, NumberStyles.None, Invariant, out int f) ? f : throw Bad(file, lineNumber, $"'{value}' is not a count") },
                 'k' => state with { KeysPressed = Keys(file, lineNumber, value) },
                 'h' => state with { KeysHeld = Keys(file, lineNumber, value) },
@@ -152,6 +156,9 @@ internal static class ReplayFormat
 
     private static double Number(string file, int lineNumber, string text) =>
         double.TryParse(text, NumberStyles.Float, Invariant, out var d) ? d : throw Bad(file, lineNumber, $"'{text}' is not a number");
+
+    private static float Wheel(string file, int lineNumber, string text) =>
+        float.TryParse(text, NumberStyles.Float, Invariant, out var w) && float.IsFinite(w) ? w : throw Bad(file, lineNumber, $"'{text}' is not a wheel movement");
 
     private static Vector2 Pair(string file, int lineNumber, string text, char separator)
     {

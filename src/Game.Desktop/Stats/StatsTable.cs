@@ -6,7 +6,7 @@ namespace CannonClash.Desktop.Stats;
 /// <summary>The text that the stats command prints: a summary line, one row per level, and one player's path.</summary>
 public static class StatsTable
 {
-    private static readonly string[] Columns = ["level", "starts", "wins", "losses", "restarts", "win rate", "attempts before 1st win", "reached"];
+    private static readonly string[] Columns = ["level", "starts", "wins", "losses", "restarts", "win rate", "attempts before 1st win", "reached", "replays (won)"];
 
     /// <summary>The whole printout for <paramref name="stats"/>, lines ending in '\n'.</summary>
     public static string Format(AnalyticsStats stats)
@@ -27,6 +27,7 @@ public static class StatsTable
                 l.WinRate is double rate ? Percent(rate) : "-",
                 l.AttemptsBeforeFirstWin is double a ? a.ToString("0.0", CultureInfo.InvariantCulture) : "-",
                 Percent(stats.Reached(l)),
+                l.Replays == 0 ? "-" : Invariant($"{l.Replays} ({l.ReplayWins})"),
             ]);
         }
         var widths = Enumerable.Range(0, Columns.Length).Select(c => rows.Max(r => r[c].Length)).ToArray();

@@ -87,13 +87,13 @@ public sealed class AnalyticsSink : IDisposable
     /// <summary>Forgets that the SDK was initialised, as a fresh application run would (tests, repeated sessions).</summary>
     internal static void ResetForNewRun() => IsSdkInitialized = false;
 
-    /// <summary>Records a progression event for the level called <paramref name="level"/>. Returns at once.</summary>
-    public void Progression(ProgressionStatus status, string level, float time) =>
-        Record(new AnalyticsEvent(time, AnalyticsEvent.ProgressionKind, AnalyticsEvent.StatusName(status), level));
+    /// <summary>Records a progression event for the level called <paramref name="level"/> (marked as a replay when asked). Returns at once.</summary>
+    public void Progression(ProgressionStatus status, string level, float time, bool replay = false) =>
+        Record(new AnalyticsEvent(time, AnalyticsEvent.ProgressionKind, AnalyticsEvent.StatusName(status), level) { Replay = replay });
 
-    /// <summary>Records a design event with id <paramref name="eventId"/>. Returns at once.</summary>
-    public void Design(string eventId, float time) =>
-        Record(new AnalyticsEvent(time, AnalyticsEvent.DesignKind, null, eventId));
+    /// <summary>Records a design event with id <paramref name="eventId"/> (marked as a replay when asked). Returns at once.</summary>
+    public void Design(string eventId, float time, bool replay = false) =>
+        Record(new AnalyticsEvent(time, AnalyticsEvent.DesignKind, null, eventId) { Replay = replay });
 
     /// <summary>
     /// Waits until every event recorded so far is in the file (or <paramref name="timeout"/>, 5 s by default,
