@@ -9,13 +9,20 @@ public readonly record struct WinReveal(int LevelIndex, int Stars, bool NewBest,
 /// Which level the player is on and how it was chosen, per engine: the campaign's stored level (the frontier), or a
 /// replay of a level chosen on the map or with RETRY. A replay loads its level without touching "Level_" or
 /// "LevelShow_"; a win stores only a better star count. Choosing the frontier itself is campaign play, so its win
-/// moves the frontier as any win does. <see cref="SceneLoader.Load"/> always ends a replay.
+/// moves the frontier as any win does. <see cref="SceneLoader.Load"/> always ends a replay. A choice takes effect
+/// with the scene it loads: until then the level still running keeps what it was.
 /// </summary>
 public sealed class PlaySession
 {
     private readonly Engine _engine;
+    private int? _pendingReplay;
+    private bool _pendingCampaign;
 
-    private PlaySession(Engine engine) => _engine = engine;
+    private PlaySession(Engine engine)
+    {
+        _engine = engine;
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
+    }
 
     /// <summary>The session of <paramref name="engine"/>, created on first use.</summary>
     public static PlaySession Of(Engine engine)
@@ -90,7 +97,7 @@ public sealed class PlaySession
             SceneLoader.Load();
             return true;
         }
-        ReplayLevel = levelIndex;
+        Expect(levelIndex);
         _engine.Scenes.LoadScene(levelIndex + 1);
         return true;
     }
@@ -98,12 +105,30 @@ public sealed class PlaySession
     /// <summary>Loads the level being played again: the replayed level, or the stored one in campaign play.</summary>
     public void Reload()
     {
-        if (ReplayLevel is int r) _engine.Scenes.LoadScene(r + 1);
+        if (ReplayLevel is int r)
+        {
+            Expect(r);
+            _engine.Scenes.LoadScene(r + 1);
+        }
         else SceneLoader.Load();
     }
 
-    /// <summary>Ends a replay (campaign play from now on). Called by <see cref="SceneLoader.Load"/>.</summary>
-    internal void EndReplay() => ReplayLevel = null;
+    /// <summary>The scene now asked for is campaign play. Called by <see cref="SceneLoader.Load"/>.</summary>
+    internal void EndReplay() => Expect(null);
+
+    private void Expect(int? replay)
+    {
+        _pendingReplay = replay;
+        _pendingCampaign = replay == null;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_pendingReplay is int r && scene.BuildIndex == r + 1) ReplayLevel = r;
+        else if (_pendingCampaign) ReplayLevel = null;
+        _pendingReplay = null;
+        _pendingCampaign = false;
+    }
 
     /// <summary>Tells the listeners what a win's end screen revealed.</summary>
     internal void RevealWin(WinReveal reveal) => WinRevealed?.Invoke(reveal);
