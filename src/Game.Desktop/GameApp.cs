@@ -33,12 +33,6 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(RunOptions options)
     {
-        if (!options.Headless && !DesktopHost.DisplayAvailable(out var noDisplay))
-        {
-            Console.Error.WriteLine(noDisplay);
-            return DesktopHost.NoDisplayExitCode;
-        }
-
         IReadOnlyList<ISceneSource> build;
         try
         {
@@ -49,8 +43,15 @@ public static class GameApp
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+        // Scene 0 is the start-up scene; every scene after it is a level.
+        int levels = build.Count - 1;
+        if (options.Level is int chosen && chosen >= levels)
+            return Usage.Fail($"--level expects a level index from 0 to {levels - 1} (this build has {levels} levels), got '{chosen}'");
 
         if (options.Replay == null && DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem) return DataFolderFailure(dataProblem);
+
+        // Before a recording file is made for a window that cannot open.
+        if (options.Replay == null && NoDisplay(options)) return DesktopHost.NoDisplayExitCode;
 
         ReplaySession replays;
         try
@@ -59,10 +60,13 @@ public static class GameApp
         }
         catch (ReplayException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            (options.ReplayMessages ?? Console.Error).WriteLine(ex.Message);
             return 1;
         }
         using var replaySession = replays;
+
+        // A replay to watch is read first, so that a missing file says so even where no display is.
+        if (options.Replay != null && NoDisplay(options)) return DesktopHost.NoDisplayExitCode;
 
         var scripted = new ScriptedInput();
         Engine engine;
@@ -101,8 +105,10 @@ public static class GameApp
                 MaxFrames = replays.FrameLimit ?? 0,
                 StopRequested = stop.Token,
                 PauseOnFocusLoss = !options.AutoPlay,
-                Width = options.WindowSize?.Width ?? 540,
-                Height = options.WindowSize?.Height ?? 960,
+                Width = options.WindowSize?.Width,
+                Height = options.WindowSize?.Height,
+                // A replay leaves the player's data folder alone, the window's placement included.
+                WindowMemoryPath = replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
             });
             window.Attach(engine);
         }
@@ -115,6 +121,8 @@ public static class GameApp
             if (options.Level is int level)
             {
                 engine.Store.SetInt("Level_", level);
+                // The shown number goes with it: level index N is the player's level N + 1.
+                engine.Store.SetInt("LevelShow_", level + 1);
                 engine.Store.Save();
             }
             // The title and the level map are for a person at the window; seeded runs play the levels alone.
@@ -134,7 +142,7 @@ public static class GameApp
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
             if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
+            code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code);
         }
         return code;
     }
@@ -151,6 +159,14 @@ public static class GameApp
             Console.Error.WriteLine($"Could not write the report to '{path}': {ex.Message.TrimEnd('.')}.");
             return false;
         }
+    }
+
+    /// <summary>True (with the message on standard error) when the run needs a window and no display answers.</summary>
+    private static bool NoDisplay(RunOptions options)
+    {
+        if (options.Headless || DesktopHost.DisplayAvailable(out var why)) return false;
+        Console.Error.WriteLine(why);
+        return true;
     }
 
     private static int DataFolderFailure(string problem)

@@ -18,19 +18,23 @@ public sealed class DesktopHost
     public const int NoDisplayExitCode = 3;
 
     /// <summary>The smallest window width the host allows, in pixels.</summary>
-    public const int MinimumWidth = 360;
+    public const int MinimumWidth = WindowPlacement.MinimumWidth;
 
     /// <summary>The smallest window height the host allows, in pixels.</summary>
-    public const int MinimumHeight = 400;
+    public const int MinimumHeight = WindowPlacement.MinimumHeight;
+
+    /// <summary>The window's size before it is placed (and without a display to ask).</summary>
+    private const int FallbackWidth = 540, FallbackHeight = 960;
 
     private readonly DesktopHostOptions _options;
     private readonly ScreenInfo _screen = new();
 
-    /// <summary>A host with the given options (defaults: 540 x 960, titled "Cannon Clash").</summary>
+    /// <summary>A host with the given options (defaults: sized to the monitor, titled "Cannon Clash").</summary>
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
-        _screen.Size = new System.Numerics.Vector2(_options.Width, _options.Height);
+        var (w, h) = WindowPlacement.AtLeastMinimum(_options.Width ?? FallbackWidth, _options.Height ?? FallbackHeight);
+        _screen.Size = new System.Numerics.Vector2(w, h);
     }
 
     /// <summary>The camera shake the desktop haptics device drives.</summary>
@@ -81,17 +85,23 @@ public sealed class DesktopHost
             return NoDisplayExitCode;
         }
         Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Hidden until it has its place, so it never shows at a size that does not fit.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow((int)_screen.Size.X, (int)_screen.Size.Y, _options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No display: the window library could not open a window on this display. Pass --headless to play without one.");
             return NoDisplayExitCode;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        // Below this the interface's text gets too small to read (the canvas fits its layout into the window).
+        // Below this the interface's text gets too small to read (the canvas fits its layout into the window). A
+        // machine without a window manager ignores the hint: the frame loop enforces it too.
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        var memory = _options.WindowMemoryPath != null ? new KeyValueStore(_options.WindowMemoryPath, engine.Log) : null;
+        var placement = Place(memory);
+        bool fullscreen = _options.Fullscreen || placement.Fullscreen;
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         var renderer = new RaylibRenderer(Shake);
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
@@ -109,8 +119,19 @@ public sealed class DesktopHost
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (hadFocus && !focused && _options.PauseOnFocusLoss) _screen.FocusLosses++;
                 hadFocus = focused;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                _screen.Size = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    if (!fullscreen) placement = Current(false);
+                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                    fullscreen = !fullscreen;
+                }
+                int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+                if (!fullscreen && (width < MinimumWidth || height < MinimumHeight))
+                {
+                    (width, height) = WindowPlacement.AtLeastMinimum(width, height);
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                }
+                _screen.Size = new System.Numerics.Vector2(width, height);
                 int rate = engine.Time.TargetFrameRate;
                 if (rate != pacedRate)
                 {
@@ -134,6 +155,7 @@ public sealed class DesktopHost
         finally
         {
             engine.Render -= draw;
+            if (memory != null) WindowMemory.Write(memory, fullscreen ? placement with { Fullscreen = true } : Current(false));
             try
             {
                 onClosing?.Invoke();
@@ -148,5 +170,41 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Sizes and places the (hidden) window: the size asked for, centred; else the remembered placement when it still
+    /// fits the monitors; else the first window for the monitor it opened on. Returns the windowed placement.
+    /// </summary>
+    private WindowPlacement Place(KeyValueStore? memory)
+    {
+        int current = Raylib_cs.Raylib.GetCurrentMonitor();
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib_cs.Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        if (monitors.Count == 0) return Current(false);
+        var monitor = monitors[Math.Clamp(current, 0, monitors.Count - 1)];
+        if (monitor.Width <= 0 || monitor.Height <= 0) return Current(false);
+        WindowPlacement placement;
+        if (_options.Width is int w && _options.Height is int h)
+        {
+            placement = WindowPlacement.Sized(monitor, w, h);
+            if (w < MinimumWidth || h < MinimumHeight)
+                Console.Error.WriteLine($"The window is at least {MinimumWidth}x{MinimumHeight}: opening {placement.Width}x{placement.Height} instead of {w}x{h}.");
+        }
+        else if (memory != null && WindowMemory.Read(memory) is { } remembered && remembered.FitsOn(monitors)) placement = remembered;
+        else placement = WindowPlacement.FirstOn(monitor, Raylib_cs.Raylib.GetWindowScaleDPI().Y);
+        Raylib_cs.Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
+        return placement;
+    }
+
+    private static WindowPlacement Current(bool fullscreen)
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), fullscreen);
     }
 }

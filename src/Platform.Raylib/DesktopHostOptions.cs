@@ -6,11 +6,14 @@ public sealed class DesktopHostOptions
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Cannon Clash";
 
-    /// <summary>Initial client width in pixels.</summary>
-    public int Width { get; init; } = 540;
+    /// <summary>Initial client width in pixels (raised to the minimum); null: as remembered, or sized to the monitor.</summary>
+    public int? Width { get; init; }
 
-    /// <summary>Initial client height in pixels.</summary>
-    public int Height { get; init; } = 960;
+    /// <summary>Initial client height in pixels (raised to the minimum); null: as remembered, or sized to the monitor.</summary>
+    public int? Height { get; init; }
+
+    /// <summary>The file that remembers the window's size, position and full screen state between runs (null: none).</summary>
+    public string? WindowMemoryPath { get; init; }
 
     /// <summary>Start in borderless full screen.</summary>
     public bool Fullscreen { get; init; }

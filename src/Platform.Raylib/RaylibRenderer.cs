@@ -56,7 +56,7 @@ public sealed class RaylibRenderer : IDisposable
             }
             _scene.Draw(registry, camera, screen, offset);
         }
-        _ui.Draw(registry, screen);
+        _ui.Draw(engine, registry, screen);
     }
 
     /// <inheritdoc />

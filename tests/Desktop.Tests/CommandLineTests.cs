@@ -15,6 +15,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "--frames expects a value (<N>)")]
     [InlineData("--level abc", "--level expects a whole number, got 'abc'")]
     [InlineData("--level -1", "--level expects a whole number of at least 0, got '-1'")]
+    [InlineData("--headless --level 30", "--level expects a level index from 0 to 29 (this build has 30 levels), got '30'")]
+    [InlineData("--level 1000", "--level expects a level index from 0 to 29 (this build has 30 levels), got '1000'")]
     [InlineData("--seed x", "--seed expects a whole number, got 'x'")]
     [InlineData("--seed 3000000000", "--seed expects a whole number from -2147483648 to 2147483647, got '3000000000'")]
     [InlineData("--bogus", "unknown option '--bogus'")]

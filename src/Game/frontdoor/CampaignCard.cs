@@ -58,6 +58,9 @@ public sealed class CampaignCard : MenuScreen
             _stars.Value = UiKit.Format(Strings.StarsFormat, StarRecords.Total(Engine.Store, count), count * StarRecords.MaxStars);
     }
 
+    /// <inheritdoc />
+    internal override Component? FirstFocus => Buttons.Length > 0 ? Buttons[0] : null;
+
     /// <summary>Closes the card and opens the level map. Bound to LEVELS.</summary>
     public void LevelsClick()
     {

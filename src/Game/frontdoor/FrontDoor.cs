@@ -5,8 +5,9 @@ namespace ZunoGames;
 /// <summary>
 /// The game's menus around the levels, on a canvas of their own that lives for the whole run: the title (shown once,
 /// over the first level loaded, when the run asks for it), the level map, the settings switches, the campaign's
-/// completion card and the quit question. Open screens form a stack, the last opened on top; while any is open the
-/// level is held as the pause holds it (and let go again when the last one closes, unless it was already paused).
+/// completion card and the quit question. Open screens form a stack, the last opened on top (also for the keys: each
+/// screen is a focus scope, see <see cref="MenuScreen"/>); while any is open the level is held as the pause holds it
+/// (and let go again when the last one closes, unless it was already paused).
 /// Only a window run played by a person installs it (<see cref="Install"/>); headless, bot, replay and balance runs
 /// have none, so their matches are exactly those of the levels alone.
 /// </summary>
@@ -26,8 +27,8 @@ public sealed class FrontDoor : Component, IFrontDoor
     /// <summary>The level map.</summary>
     public LevelMap? map;
 
-    /// <summary>The settings switches.</summary>
-    public SettingsScreen? settings;
+    /// <summary>The vibration, sound and music switches that SETTINGS opens (see <see cref="OpenSettings"/>).</summary>
+    public SwitchesScreen? settings;
 
     /// <summary>The campaign's completion card.</summary>
     public CampaignCard? card;
@@ -60,7 +61,7 @@ public sealed class FrontDoor : Component, IFrontDoor
         var door = new FrontDoor { showTitle = showTitle };
         door.title = door.AddScreen<TitleScreen>(root, "Title");
         door.map = door.AddScreen<LevelMap>(root, "Level Map");
-        door.settings = door.AddScreen<SettingsScreen>(root, "Settings");
+        door.settings = door.AddScreen<SwitchesScreen>(root, "Settings");
         door.card = door.AddScreen<CampaignCard>(root, "Campaign Card");
         door.quit = door.AddScreen<QuitQuestion>(root, "Quit Question");
         root.AddComponent(door);
@@ -76,6 +77,10 @@ public sealed class FrontDoor : Component, IFrontDoor
         var screen = group.SceneObject.AddComponent<T>();
         screen.door = this;
         screen.group = group;
+        var scope = group.SceneObject.AddComponent<FocusScope>();
+        scope.BackTarget = screen;
+        scope.BackHandler = nameof(MenuScreen.BackKey);
+        screen.scope = scope;
         screen.Build();
         return screen;
     }
@@ -89,11 +94,12 @@ public sealed class FrontDoor : Component, IFrontDoor
             Engine.Pause.Pause();
             _pausedByMenus = true;
         }
-        _open.Remove(screen);
+        bool wasOpen = _open.Remove(screen);
         _open.Add(screen);
         screen.IsOpen = true;
         screen.Refresh();
         UiKit.Show(screen.group, true);
+        if (!wasOpen && screen.FirstFocus is { } first) screen.scope?.Focus(first);
     }
 
     /// <summary>Closes <paramref name="screen"/>; when it was the last one open, the level runs again.</summary>
@@ -118,13 +124,13 @@ public sealed class FrontDoor : Component, IFrontDoor
     /// <inheritdoc />
     public void ShowLevels() => Open(map);
 
-    /// <summary>Every frame, also while held: Esc (or Backspace) is the top screen's back.</summary>
-    protected override void Update()
-    {
-        if (Top is not { } top || !(Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.Backspace))) return;
-        _backFrame = Engine.Time.FrameCount;
-        top.Back();
-    }
+    /// <summary>
+    /// The one way to the settings from the front door (the title's SETTINGS): for now the switches screen.
+    /// </summary>
+    public void OpenSettings() => Open(settings);
+
+    /// <summary>A screen's Esc or Backspace was used in this frame (so the level's pause keys leave it alone).</summary>
+    internal void NoteBackKey() => _backFrame = Engine.Time.FrameCount;
 
     private void OnSceneLoaded(Scene scene)
     {

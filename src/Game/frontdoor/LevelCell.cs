@@ -6,9 +6,10 @@ namespace ZunoGames;
 
 /// <summary>
 /// One level on the map: its number, its best stars (0 to 3), a ring on the frontier level and a padlock on a
-/// locked one. Its button plays the level; a locked cell does not respond.
+/// locked one. Its button plays the level; a locked cell does not respond and the keys pass it by. With the keys,
+/// Left and Right go to the previous and next unlocked level (across rows and chapters), Up and Down by rows.
 /// </summary>
-public sealed class LevelCell : Component
+public sealed class LevelCell : Component, IFocusAdjustable
 {
     /// <summary>The map the cell belongs to.</summary>
     public LevelMap? map;
@@ -82,4 +83,16 @@ public sealed class LevelCell : Component
 
     /// <summary>Plays the cell's level. Bound to the cell's button.</summary>
     public void Click() => map?.Choose(level);
+
+    /// <inheritdoc />
+    public bool CanFocus => !Locked && Button is { IsInteractable: true };
+
+    /// <inheritdoc />
+    public SceneObject FocusObject => SceneObject;
+
+    /// <inheritdoc />
+    public void Activate() => Click();
+
+    /// <inheritdoc />
+    public void Adjust(int direction) => map?.FocusNeighbour(this, direction);
 }

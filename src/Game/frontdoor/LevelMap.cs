@@ -9,7 +9,8 @@ namespace ZunoGames;
 /// stars), with its best stars, the frontier ringed and the levels after it locked, and the total stars in the
 /// header. A won level or the frontier plays when chosen (a won level as a replay). The grid takes as many columns
 /// as the window's width allows (two to six) and scrolls with the mouse wheel, by dragging, and to keep the chosen
-/// cell in view; BACK (or Esc) closes it.
+/// cell in view. With the keys the arrows walk the unlocked cells (starting on the frontier) and BACK, Enter plays;
+/// BACK (or Esc) closes it.
 /// </summary>
 public sealed class LevelMap : MenuScreen
 {
@@ -42,6 +43,8 @@ public sealed class LevelMap : MenuScreen
     private bool _pressInside;
     private Vector2 _pressAt;
     private float _scrollAtPress;
+    private Component? _focusSeen;
+    private LevelCell? _firstFocus;
 
     /// <summary>The cells, one per level in order (made when the map first opens).</summary>
     public IReadOnlyList<LevelCell> Cells => _cells;
@@ -129,13 +132,33 @@ public sealed class LevelMap : MenuScreen
             _total.Value = UiKit.Format(Strings.StarsFormat, StarRecords.Total(store, session.LevelCount), session.LevelCount * StarRecords.MaxStars);
         LayOut();
         int focus = frontier ?? session.ActiveLevel;
-        if (focus >= 0 && focus < _cells.Count) ScrollIntoView(_cells[focus]);
+        _firstFocus = null;
+        _focusSeen = null;
+        if (focus >= 0 && focus < _cells.Count)
+        {
+            ScrollIntoView(_cells[focus]);
+            _firstFocus = _cells[focus];
+        }
     }
+
+    /// <summary>The frontier's cell (or the level being played, after the campaign).</summary>
+    internal override Component? FirstFocus => _firstFocus;
 
     /// <summary>Plays <paramref name="level"/> (when it is unlocked) and closes the menus. Called by the cells.</summary>
     public void Choose(int level)
     {
         if (PlaySession.Of(Engine).Play(level)) door?.CloseAll();
+    }
+
+    /// <summary>Moves the keys' focus from <paramref name="cell"/> to the nearest unlocked level before it (-1) or after it (+1), if any.</summary>
+    internal void FocusNeighbour(LevelCell cell, int direction)
+    {
+        for (int i = cell.level + Math.Sign(direction); i >= 0 && i < _cells.Count; i += Math.Sign(direction))
+        {
+            if (!_cells[i].CanFocus) continue;
+            scope?.Focus(_cells[i]);
+            return;
+        }
     }
 
     /// <summary>Places the bands and cells for the current window width: as many columns as fit, two to six.</summary>
@@ -171,13 +194,20 @@ public sealed class LevelMap : MenuScreen
         SetScroll(Scroll);
     }
 
-    /// <summary>Scrolls so that <paramref name="cell"/> is wholly in view (no change when it already is).</summary>
+    /// <summary>
+    /// Scrolls so that <paramref name="cell"/> is wholly in view (no change when it already is), with its chapter's
+    /// band when the cell is in the chapter's first row.
+    /// </summary>
     public void ScrollIntoView(LevelCell cell)
     {
         if (_viewport == null) return;
         var rect = cell.GetComponent<RectTransform>();
         if (rect == null) return;
         float top = -rect.AnchoredPosition.Y - Gap;
+        var band = _bands.Find(b => cell.level >= b.First && cell.level < b.First + b.Count);
+        if (band != null && _cells[band.First].GetComponent<RectTransform>() is { } first && first.AnchoredPosition.Y == rect.AnchoredPosition.Y
+            && band.Band.GetComponent<RectTransform>() is { } bandRect)
+            top = -bandRect.AnchoredPosition.Y - Gap;
         float bottom = -rect.AnchoredPosition.Y + rect.SizeDelta.Y + Gap;
         float view = _viewport.Rect.Height;
         if (top < Scroll) SetScroll(top);
@@ -198,6 +228,16 @@ public sealed class LevelMap : MenuScreen
         var input = Input;
         if (input.WheelDelta != 0) SetScroll(Scroll - input.WheelDelta * WheelStep);
         Drag(input);
+        FollowFocus();
+    }
+
+    /// <summary>A cell the keys have just focused is scrolled into view.</summary>
+    private void FollowFocus()
+    {
+        var focused = scope?.Focused;
+        if (focused == _focusSeen) return;
+        _focusSeen = focused;
+        if (focused?.GetComponent<LevelCell>() is { } cell) ScrollIntoView(cell);
     }
 
     /// <summary>

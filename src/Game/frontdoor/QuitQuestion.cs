@@ -29,6 +29,9 @@ public sealed class QuitQuestion : MenuScreen
         Buttons = [yes, no];
     }
 
+    /// <summary>NO: a stray Enter does not quit.</summary>
+    internal override Component? FirstFocus => Buttons.Length > 1 ? Buttons[1] : null;
+
     /// <summary>Saves the progress and asks the host to close the game. Bound to YES.</summary>
     public void YesClick()
     {

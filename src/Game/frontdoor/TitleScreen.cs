@@ -62,10 +62,13 @@ public sealed class TitleScreen : MenuScreen
     public void LevelsClick() => door?.Open(door.map);
 
     /// <summary>Opens the settings. Bound to SETTINGS.</summary>
-    public void SettingsClick() => door?.Open(door.settings);
+    public void SettingsClick() => door?.OpenSettings();
 
     /// <summary>Asks whether to quit. Bound to QUIT.</summary>
     public void QuitClick() => door?.Open(door.quit);
+
+    /// <inheritdoc />
+    internal override Component? FirstFocus => Buttons.Length > 0 ? Buttons[0] : null;
 
     /// <summary>Esc on the title asks whether to quit.</summary>
     public override void Back() => QuitClick();

@@ -5,10 +5,11 @@ using System.Text.Json;
 /// <summary>
 /// One analytics event as the sink records it: when (engine real seconds since start), what kind ("progression" or
 /// "design"), the progression status ("start", "complete", "fail"; null for design events) and the level name or
-/// design event id. Events of a level replayed from the level map carry <see cref="Replay"/> (written as
-/// "replay": true; absent otherwise).
+/// design event id, and the build index of the scene it happened in (null when none was given). A level's name is its
+/// shown number, which runs on past the campaign's end; the build index says which level file was played. Events of
+/// a level replayed from the level map carry <see cref="Replay"/> (written as "replay": true; absent otherwise).
 /// </summary>
-public sealed record AnalyticsEvent(float Time, string Kind, string? Status, string Name)
+public sealed record AnalyticsEvent(float Time, string Kind, string? Status, string Name, int? Build = null)
 {
     /// <summary>Whether the event belongs to a replay of an earlier level, not to the campaign.</summary>
     public bool Replay { get; init; }
@@ -34,6 +35,7 @@ public sealed record AnalyticsEvent(float Time, string Kind, string? Status, str
                 json.WriteString("level", Name);
             }
             else json.WriteString("id", Name);
+            if (Build is int build) json.WriteNumber("build", build);
             if (Replay) json.WriteBoolean("replay", true);
             json.WriteEndObject();
         }

@@ -55,8 +55,12 @@ public sealed class AnalyticsSink : IDisposable
         AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
 
-    /// <summary>Whether the analytics SDK has been initialised in this application run.</summary>
-    public static bool IsSdkInitialized { get; private set; }
+    /// <summary>Whether the analytics SDK has been initialised in this run (the current engine's).</summary>
+    public static bool IsSdkInitialized
+    {
+        get => GameState.Current.AnalyticsSdkInitialized;
+        private set => GameState.Current.AnalyticsSdkInitialized = value;
+    }
 
     /// <summary>The file events are appended to, or null when they are kept in memory only.</summary>
     public string? FilePath { get; }
@@ -84,16 +88,16 @@ public sealed class AnalyticsSink : IDisposable
         return true;
     }
 
-    /// <summary>Forgets that the SDK was initialised, as a fresh application run would (tests, repeated sessions).</summary>
-    internal static void ResetForNewRun() => IsSdkInitialized = false;
+    /// <summary>
+    /// Records a progression event for the level called <paramref name="level"/>, played from build scene
+    /// <paramref name="build"/> (marked as a replay when asked). Returns at once.
+    /// </summary>
+    public void Progression(ProgressionStatus status, string level, float time, int? build = null, bool replay = false) =>
+        Record(new AnalyticsEvent(time, AnalyticsEvent.ProgressionKind, AnalyticsEvent.StatusName(status), level, build) { Replay = replay });
 
-    /// <summary>Records a progression event for the level called <paramref name="level"/> (marked as a replay when asked). Returns at once.</summary>
-    public void Progression(ProgressionStatus status, string level, float time, bool replay = false) =>
-        Record(new AnalyticsEvent(time, AnalyticsEvent.ProgressionKind, AnalyticsEvent.StatusName(status), level) { Replay = replay });
-
-    /// <summary>Records a design event with id <paramref name="eventId"/> (marked as a replay when asked). Returns at once.</summary>
-    public void Design(string eventId, float time, bool replay = false) =>
-        Record(new AnalyticsEvent(time, AnalyticsEvent.DesignKind, null, eventId) { Replay = replay });
+    /// <summary>Records a design event with id <paramref name="eventId"/>, in build scene <paramref name="build"/> (marked as a replay when asked). Returns at once.</summary>
+    public void Design(string eventId, float time, int? build = null, bool replay = false) =>
+        Record(new AnalyticsEvent(time, AnalyticsEvent.DesignKind, null, eventId, build) { Replay = replay });
 
     /// <summary>
     /// Waits until every event recorded so far is in the file (or <paramref name="timeout"/>, 5 s by default,

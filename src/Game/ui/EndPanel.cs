@@ -9,6 +9,8 @@ namespace ZunoGames;
 /// outlines and one to three stars by the player's balls left, then the button to go on. A button becomes usable
 /// only once its fade has finished. A win's stars are kept as the level's best when they beat it ("NEW BEST"); the
 /// win's row offers RETRY beside NEXT LEVEL, and after a replay RETRY, NEXT (the campaign's level) and LEVELS.
+/// Opening also turns on the panel's <see cref="FocusScope"/> (off in the level file), with the shown button (NEXT
+/// LEVEL or TRY AGAIN) as the one the keys focus first.
 /// </summary>
 public class EndPanel : Component
 {
@@ -115,6 +117,7 @@ public class EndPanel : Component
     private void OpenButton(bool win)
     {
         var shown = ShowOneOfTwo(buttons, win);
+        EnableFocus(shown);
         if (shown == null) return;
         shown.Alpha = 0;
         Tweens.Fade(shown, 1, 0.6f).OnComplete(() =>
@@ -122,6 +125,19 @@ public class EndPanel : Component
             shown.Interactable = true;
             shown.BlocksRaycasts = true;
         });
+    }
+
+    /// <summary>
+    /// Lets keys and pad navigate the panel, starting on <paramref name="shown"/>'s button, or on NEXT LEVEL (NEXT)
+    /// in a win's row of buttons.
+    /// </summary>
+    private void EnableFocus(CanvasGroup? shown)
+    {
+        if (GetComponent<FocusScope>() is not { } scope) return;
+        var first = shown?.GetComponent<Button>();
+        if (first == null && shown != null && buttons is { Length: > 0 } && shown == buttons[0]) first = nextButton;
+        scope.DefaultFocus = first;
+        scope.Enabled = true;
     }
 
     private static CanvasGroup? ShowOneOfTwo(CanvasGroup[]? pair, bool first)

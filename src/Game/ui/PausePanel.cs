@@ -35,7 +35,10 @@ public class PausePanel : Component
         Show(false);
     }
 
-    /// <summary>Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses.</summary>
+    /// <summary>
+    /// Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses. An Esc that a menu
+    /// already used as its Back (the open panel's own scope resumes on Back) is not taken twice.
+    /// </summary>
     protected override void Update()
     {
         int losses = ScreenInfo.Of(Engine).FocusLosses;
@@ -47,7 +50,8 @@ public class PausePanel : Component
             if (pauseOnFocusLoss && !IsOpen && !menus) Pause();
         }
         if (menus) return;
-        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.P))
+        bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
+        if (escape || Input.KeyPressed(Key.P))
         {
             if (IsOpen) Resume();
             else Pause();

@@ -4,7 +4,13 @@ using ZunoGames;
 /// <summary>The level's interface hub: corner level label, end screen, next level.</summary>
 public class UIController : Component
 {
-    public static UIController? instance;
+    /// <summary>The level's interface controller (the current engine's), or null.</summary>
+    public static UIController? instance
+    {
+        get => GameState.Current.Interface;
+        set => GameState.Current.Interface = value;
+    }
+
     public EndPanel? endPanel;
     public Text? levelCounterText;
 
@@ -15,13 +21,13 @@ public class UIController : Component
     protected override void Awake() => instance = this;
 
     /// <summary>
-    /// Writes the shown level number into the corner label ("07", "12"), or lets the level badge write the level's
-    /// place and chapter; it is not changed afterwards.
+    /// Writes the shown level number into the corner label ("07", "12"), then lets the level badge add the level's
+    /// place and chapter (a replay's badge shows the replayed level's number); neither changes afterwards.
     /// </summary>
     protected override void Start()
     {
-        if (badge != null) badge.Show();
-        else if (levelCounterText != null) levelCounterText.Value = LevelLabel(Data.LevelShow);
+        if (levelCounterText != null) levelCounterText.Value = LevelLabel(Data.LevelShow);
+        badge?.Show();
     }
 
     /// <summary>Opens the end screen. Called once by the war phase, after the stored progress was updated.</summary>

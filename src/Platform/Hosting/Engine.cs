@@ -12,7 +12,8 @@ namespace CannonClash.Platform;
 ///    <see cref="FrameStarting"/> (bots and replays feed input here);
 /// 1. time: frame time from the clock (cut to <see cref="GameTime.MaximumDeltaTime"/>), scaled by the time scale;
 ///    scaled and unscaled time move to the end of the frame before any component runs;
-/// 2. input: the source is polled once;
+/// 2. input: the source is polled once, then <see cref="InputPolled"/> (menus turn keys into focus moves and clicks
+///    here, also while paused);
 /// 3. pending <see cref="Component.Start"/> calls (components enabled since the last frame's starts);
 /// 4. fixed steps, as many as scaled time allows (0.02 s each): fixed updates, the physics step with its contact and
 ///    trigger events, routines waiting for the physics step, physics-step tweens;
@@ -38,6 +39,8 @@ public sealed class Engine : IDisposable
     private double _fixedTime;
     private bool _started;
     private readonly FileLogSink? _fileLog;
+    private object?[] _states = [];
+    private uint _particleSeed = 0x9E3779B9;
 
     /// <summary>Name of the log file in the data folder.</summary>
     public const string LogFileName = "game.log";
@@ -125,6 +128,12 @@ public sealed class Engine : IDisposable
     /// <summary>Called at the very start of every frame, before input is polled (bots and replays feed input here).</summary>
     public event Action<Engine>? FrameStarting;
 
+    /// <summary>
+    /// Called once per frame right after input is polled, before any component runs, whether or not the game is
+    /// paused (the focus navigation of menus runs here).
+    /// </summary>
+    public event Action<Engine>? InputPolled;
+
     /// <summary>Called at the very end of every frame (after destroys and loads).</summary>
     public event Action<Engine>? FrameEnded;
 
@@ -135,6 +144,40 @@ public sealed class Engine : IDisposable
 
     /// <summary>The service registered for <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// This engine's own <typeparamref name="T"/>, made on first use and kept until the engine goes: the place for
+    /// state that lives as long as a run (a game's singletons, counters and gates), so that two engines, one after
+    /// the other or side by side on other threads, never share it. Costs an array look-up.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = StateSlot<T>.Index;
+        if (slot >= _states.Length) Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
+        return (T)(_states[slot] ??= new T());
+    }
+
+    /// <summary>
+    /// The next seed of this engine's particle sequence: the n-th particle system woken in an engine gets the same
+    /// seed in every run, whatever other engines in the process do.
+    /// </summary>
+    internal uint NextParticleSeed()
+    {
+        _particleSeed = _particleSeed * 1664525u + 1013904223u;
+        return _particleSeed;
+    }
+
+    private static class StateSlot<T>
+    {
+        public static readonly int Index = StateSlots.Next();
+    }
+
+    private static class StateSlots
+    {
+        private static int _count = -1;
+
+        public static int Next() => Interlocked.Increment(ref _count);
+    }
 
     /// <summary>Loads the build's scene at <paramref name="buildIndex"/> at once and wakes it.</summary>
     public void Start(int buildIndex = 0)
@@ -165,6 +208,7 @@ public sealed class Engine : IDisposable
         Time.DeltaTime = (float)scaledDt;
 
         Input.BeginFrame();
+        InputPolled?.Invoke(this);
         Lifecycle.RunPendingStarts();
 
         // Fixed steps: scaled time runs from the previous frame's time to this frame's.

@@ -29,7 +29,7 @@ public class ReplayProgressTests
         var replayEvents = run.Analytics.Events.Skip(events).ToList();
         Assert.Equal(["start 01", "complete 01"], replayEvents.Select(e => $"{e.Status} {e.Name}"));
         Assert.All(replayEvents, e => Assert.True(e.Replay));
-        Assert.Equal("1 / 30", BadgeNumber(run), ignoreCase: false);
+        Assert.Equal(("01", "1 / 30 - FIRST SHOTS", true), Badge(run));
 
         // NEXT goes to the frontier; its win moves it on and is no replay.
         events = run.Analytics.Events.Count;
@@ -39,6 +39,7 @@ public class ReplayProgressTests
         Assert.Equal(2, reveals[1].LevelIndex);
         Assert.Equal((3, 4), (Data.Level, Data.LevelShow));
         Assert.All(run.Analytics.Events.Skip(events), e => Assert.False(e.Replay));
+        Assert.Equal(("03", "3 / 30 - FIRST SHOTS", false), Badge(run));
 
         // RETRY on that win's screen replays it without moving anything back.
         UIController.instance!.endPanel!.RetryClick();
@@ -48,5 +49,23 @@ public class ReplayProgressTests
         Assert.Equal((3, 4), (Data.Level, Data.LevelShow));
     }
 
-    private static string BadgeNumber(RealContentRun run) => run.Engine.FindObjectOfType<LevelBadge>()!.number!.Value;
+    [Theory]
+    // stored level and shown number; then the corner label, the line under it and whether the REPLAY mark shows
+    [InlineData(6, 7, "07", "7 / 30 - LIME HILLS", false)]
+    [InlineData(29, 30, "30", "30 / 30 - DEEP GREEN", false)]
+    [InlineData(0, 31, "31", "", true)] // the campaign is done and its first layout comes back
+    [InlineData(13, 44, "44", "", true)]
+    public void TheBadgeShowsThePlaceAndChapterInTheCampaignAndTheReplayMarkAfterIt(int level, int shown, string number, string line, bool mark)
+    {
+        using var run = new RealContentRun(seed: 5, level: level, autoplay: false);
+        run.Engine.Store.SetInt("LevelShow_", shown);
+        Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count > 0, 10), "the stored level did not start");
+        Assert.Equal((number, line, mark), Badge(run));
+    }
+
+    private static (string Number, string Chapter, bool Replay) Badge(RealContentRun run)
+    {
+        var badge = run.Engine.FindObjectOfType<LevelBadge>()!;
+        return (badge.number!.Value, badge.chapter!.Value, badge.replayMark!.ActiveSelf);
+    }
 }

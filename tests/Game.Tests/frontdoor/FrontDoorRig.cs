@@ -46,6 +46,30 @@ internal sealed class FrontDoorRig
         return new FrontDoorRig(host, door, rigs);
     }
 
+    /// <summary>
+    /// <see cref="Start"/> with the campaign stored at <paramref name="level"/> (shown as the next number) and
+    /// <paramref name="more"/> stored beside it, then that level loaded.
+    /// </summary>
+    public static FrontDoorRig AtLevel(int level, int levels = 30, bool showTitle = false, Action<KeyValueStore>? more = null)
+    {
+        var rig = Start(levels, showTitle, s =>
+        {
+            s.SetInt("Level_", level);
+            s.SetInt("LevelShow_", level + 1);
+            more?.Invoke(s);
+        });
+        rig.LoadStoredLevel();
+        return rig;
+    }
+
+    /// <summary>Opens the level map over whatever is shown and runs a frame.</summary>
+    public LevelMap OpenMap()
+    {
+        Door.ShowLevels();
+        Host.Step();
+        return Door.map!;
+    }
+
     /// <summary>Loads the stored level as the start-up routine does, and runs the frame that loads it.</summary>
     public void LoadStoredLevel()
     {

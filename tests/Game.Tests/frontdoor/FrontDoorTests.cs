@@ -46,8 +46,7 @@ public class FrontDoorTests : GameStateTest
         var rig = FrontDoorRig.Start(levels: 5);
         rig.LoadStoredLevel();
         rig.Engine.Pause.Pause();
-        rig.Door.ShowLevels();
-        rig.Host.Step();
+        rig.OpenMap();
         rig.Press(Key.Escape);
         Assert.False(rig.Door.IsOpen);
         Assert.True(rig.Engine.Pause.IsPaused, "closing the map let a paused level run");

@@ -32,8 +32,7 @@ public class LevelMapTests : GameStateTest
             if (p.CampaignCard) store.SetInt("Campaign_", 1);
             foreach (var (level, stars) in p.Stars) store.SetInt("Stars_" + (level + 1), stars);
         });
-        rig.Door.ShowLevels();
-        rig.Host.Step();
+        rig.OpenMap();
         var cells = rig.Door.map!.Cells;
         Assert.Equal(30, cells.Count);
         Assert.Equal(p.Unlocked, cells.Where(c => !c.Locked).Select(c => c.level).ToArray());
@@ -47,17 +46,8 @@ public class LevelMapTests : GameStateTest
     [Fact]
     public void ATapPlaysAWonLevelAsAReplayTheFrontierAsTheCampaignAndALockedLevelNotAtAll()
     {
-        var rig = FrontDoorRig.Start(progress: store =>
-        {
-            store.SetInt("Level_", 4);
-            store.SetInt("LevelShow_", 5);
-            store.SetInt("Stars_2", 2);
-        });
-        rig.LoadStoredLevel();
-        var map = rig.Door.map!;
-
-        rig.Door.ShowLevels();
-        rig.Host.Step();
+        var rig = FrontDoorRig.AtLevel(4, more: store => store.SetInt("Stars_2", 2));
+        var map = rig.OpenMap();
         rig.Tap(map.Cells[5].Button!);
         Assert.Equal(5, rig.Engine.Scenes.ActiveSceneIndex);
         Assert.True(map.IsOpen, "a locked level closed the map");
@@ -69,8 +59,7 @@ public class LevelMapTests : GameStateTest
         Assert.False(rig.Engine.Pause.IsPaused, "the chosen level is still held");
         Assert.Equal((4, 5), (Data.Level, Data.LevelShow));
 
-        rig.Door.ShowLevels();
-        rig.Host.Step();
+        rig.OpenMap();
         rig.Tap(map.Cells[4].Button!);
         Assert.Equal(5, rig.Engine.Scenes.ActiveSceneIndex);
         Assert.False(rig.Session.IsReplay, "the frontier was played as a replay");
@@ -81,8 +70,7 @@ public class LevelMapTests : GameStateTest
     {
         var rig = FrontDoorRig.Start(progress: store => store.SetInt("Level_", 0));
         var map = rig.Door.map!;
-        rig.Door.ShowLevels();
-        rig.Host.Step();
+        rig.OpenMap();
         Assert.Equal(0, map.Scroll);
         Assert.True(map.MaxScroll > 0, "thirty levels fit a portrait screen without scrolling");
 

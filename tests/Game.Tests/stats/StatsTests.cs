@@ -66,11 +66,57 @@ public sealed class StatsTests
         Assert.Equal(1, StatsCommand.Run([Path.Combine(folder.Path, "absent.jsonl")], null));
     }
 
-    private static string Start(string level) => Event("start", level);
+    [Fact]
+    public void PastTheCampaignsEndEventsCountForTheLevelFileTheyWerePlayedOn()
+    {
+        // Shown numbers 31 and 32 were build scenes 16 and 17; a line from before builds were written counts by name.
+        string[] lines =
+        [
+            Start("16", 16), Lose("16", 16), Start("16", 16), Win("16", 16),
+            Start("31", 16), Lose("31", 16), new AnalyticsEvent(2f, AnalyticsEvent.DesignKind, null, "Restart:31", 16).ToJson(),
+            Start("31", 16), Win("31", 16), Start("32", 17), Start("40"),
+        ];
+        var stats = AnalyticsStats.FromPlayers([lines]);
+        Assert.Equal(["16", "17", "40"], stats.Levels.Select(l => l.Level));
+        var sixteen = stats.Levels[0];
+        Assert.Equal((4, 2, 2, 1), (sixteen.Starts, sixteen.Wins, sixteen.Losses, sixteen.Restarts));
+        Assert.Equal(["16", "16", "16", "16", "17", "40"], stats.Path);
+    }
 
-    private static string Win(string level) => Event("complete", level);
+    [Fact]
+    public void LevelsPlayedAgainFromTheMapAreCountedApartInTheirOwnColumn()
+    {
+        string[] lines =
+        [
+            Start("01", 1), Win("01", 1), Start("02", 2), Win("02", 2), Start("03", 3),
+            Again("start", "01"), Again("fail", "01"), Again("start", "01"), Again("complete", "01"),
+            new AnalyticsEvent(2f, AnalyticsEvent.DesignKind, null, "Restart:01", 1) { Replay = true }.ToJson(),
+            Start("03", 3), Win("03", 3),
+        ];
+        var stats = AnalyticsStats.FromPlayers([lines]);
+        var one = stats.Levels[0];
+        Assert.Equal((1, 1, 0, 0, 2, 1), (one.Starts, one.Wins, one.Losses, one.Restarts, one.Replays, one.ReplayWins));
+        Assert.Equal(["01", "02", "03", "03"], stats.Path);
 
-    private static string Lose(string level) => Event("fail", level);
+        const string expected =
+            "1 player, 12 events\n" +
+            "level  starts  wins  losses  restarts  win rate  attempts before 1st win  reached  replays (won)\n" +
+            "01          1     1       0         0      100%                      0.0     100%          2 (1)\n" +
+            "02          1     1       0         0      100%                      0.0     100%              -\n" +
+            "03          2     1       0         0      100%                      1.0     100%              -\n" +
+            "path: 01 -> 02 -> 03 x2\n";
+        Assert.Equal(expected, StatsTable.Format(stats));
+    }
 
-    private static string Event(string status, string level) => new AnalyticsEvent(1f, AnalyticsEvent.ProgressionKind, status, level).ToJson();
+    private static string Again(string status, string level) =>
+        new AnalyticsEvent(1f, AnalyticsEvent.ProgressionKind, status, level, int.Parse(level, System.Globalization.CultureInfo.InvariantCulture)) { Replay = true }.ToJson();
+
+    private static string Start(string level, int? build = null) => Event("start", level, build);
+
+    private static string Win(string level, int? build = null) => Event("complete", level, build);
+
+    private static string Lose(string level, int? build = null) => Event("fail", level, build);
+
+    private static string Event(string status, string level, int? build = null) =>
+        new AnalyticsEvent(1f, AnalyticsEvent.ProgressionKind, status, level, build).ToJson();
 }

@@ -4,10 +4,10 @@ using CannonClash.Platform;
 namespace ZunoGames;
 
 /// <summary>
-/// The settings the title opens: the vibration, sound and music switches (the same stored switches as the HUD's and
-/// the pause panel's), and BACK.
+/// The switches the title's SETTINGS opens (see <see cref="FrontDoor.OpenSettings"/>): vibration, sound and music
+/// (the same stored switches as the HUD's and the pause panel's), and BACK.
 /// </summary>
-public sealed class SettingsScreen : MenuScreen
+public sealed class SwitchesScreen : MenuScreen
 {
     /// <summary>The settings' words.</summary>
     public static class Strings
