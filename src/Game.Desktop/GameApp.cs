@@ -1,3 +1,4 @@
+using CannonClash.Desktop.Crash;
 using CannonClash.Desktop.Replays;
 using CannonClash.Game.Bot;
 using CannonClash.Platform;
@@ -9,15 +10,26 @@ namespace CannonClash.Desktop;
 /// <summary>Wires the engine, the content, the services and the bot, and runs the game headless or in a window.</summary>
 public static class GameApp
 {
-    /// <summary>The shipped content folder: next to the executable, or the repository's content/ above it.</summary>
-    public static string DefaultContentDirectory()
+    /// <summary>
+    /// The shipped content folder: next to the executable, in a macOS application bundle's Contents/Resources, or the
+    /// repository's content/ above a development build (<see cref="FindContent"/>); else content/ in the current folder.
+    /// </summary>
+    public static string DefaultContentDirectory() =>
+        FindContent(AppContext.BaseDirectory) ?? Path.Combine(Directory.GetCurrentDirectory(), "content");
+
+    /// <summary>
+    /// The first folder holding a build list (content/build.json) seen from <paramref name="executableFolder"/> up:
+    /// at each level its content/ and its Resources/content (so Cannon Clash.app/Contents/MacOS finds
+    /// Contents/Resources/content). Null when there is none.
+    /// </summary>
+    public static string? FindContent(string executableFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(executableFolder); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+            foreach (var candidate in (string[])[Path.Combine(dir.FullName, "content"), Path.Combine(dir.FullName, "Resources", "content")])
+                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+        return null;
     }
 
     /// <summary>Checks every file of the build; prints each problem; 0 when there is none.</summary>
@@ -85,7 +97,11 @@ public static class GameApp
         {
             return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
         }
+        // disposed last of all: a failing worker thread ends the process once the run is over
+        using var guard = CrashGuard.Install(engine, replays, AppContext.BaseDirectory, options.ContentDirectory);
         engine.Scenes.SetBuild(build);
+        var strings = StringTable.Load(options.ContentDirectory);
+        engine.SetService(strings);
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
@@ -107,12 +123,19 @@ public static class GameApp
                 PauseOnFocusLoss = !options.AutoPlay,
                 Width = options.WindowSize?.Width,
                 Height = options.WindowSize?.Height,
+                FontFolder = Path.Combine(options.ContentDirectory, UiGlyphs.FolderName),
                 // A replay leaves the player's data folder alone, the window's placement included.
                 WindowMemoryPath = replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
+                OnFailure = ex => CrashGuard.ScreenLines(guard.Report(ex)),
+                FailureScreenShowing = guard.ScreenShowing,
             });
             window.Attach(engine);
+            guard.WindowOpen = true;
+            engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         }
         replays.Attach(engine, window != null);
+        // the settings file of the data folder; a replay plays with defaults and the match settings it carries
+        new GameSettings(replays.DataDirectory, engine.Log, strings).Attach(engine);
         var recorder = new MatchRecorder(engine);
         if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed).Attach(engine);
 
@@ -129,20 +152,33 @@ public static class GameApp
             if (replays.Menus) FrontDoor.Install(engine, showTitle: true);
         }
         replays.Begin(engine);
+        ForcedFailure.AttachIfAsked(engine, Environment.GetEnvironmentVariable);
 
         int code = 0;
         try
         {
             engine.Start(0);
-            if (window != null) code = window.Run(engine, audio!.Dispose);
+            if (window != null) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, stop.Token);
+        }
+#pragma warning disable CA1031 // any failure of the game ends in the crash report
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            guard.Report(ex);
+            code = CrashGuard.ExitCode;
         }
         finally
         {
-            using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
-            if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code);
+            if (guard.Outcome == null)
+            {
+                using (engine.Enter()) engine.Store.Save();
+                if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
+                code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code, engine.GetService<QuitRequest>() is { Requested: true });
+            }
+            // Sound goes last: everything the player has is written before the device is touched.
+            audio?.Dispose();
         }
         return code;
     }
@@ -151,6 +187,7 @@ public static class GameApp
     {
         try
         {
+            if (InputFile.NotRegular(path) is { } why) throw new IOException(why);
             RunReport.Write(path, engine, recorder);
             return true;
         }

@@ -36,8 +36,11 @@ public sealed class AnalyticsStats
     /// <summary>With one player: the levels in the order they were started, one entry per start. Empty otherwise.</summary>
     public IReadOnlyList<string> Path { get; }
 
-    /// <summary>Reads each player's file of <paramref name="players"/> (its lines).</summary>
-    public static AnalyticsStats FromPlayers(IReadOnlyList<IEnumerable<string>> players)
+    /// <summary>
+    /// Reads each player's file of <paramref name="players"/> (its lines, read as they come; a null line stands for
+    /// one too long to read, and is skipped and counted like a damaged one).
+    /// </summary>
+    public static AnalyticsStats FromPlayers(IReadOnlyList<IEnumerable<string?>> players)
     {
         var levels = new Dictionary<string, Counter>(StringComparer.Ordinal);
         int events = 0, damaged = 0;
@@ -49,8 +52,8 @@ public sealed class AnalyticsStats
             var won = new HashSet<string>(StringComparer.Ordinal);
             foreach (var line in lines)
             {
-                if (string.IsNullOrWhiteSpace(line)) continue;
-                if (!TryParse(line, out var kind, out var level, out bool replay))
+                if (line != null && string.IsNullOrWhiteSpace(line)) continue;
+                if (line == null || !TryParse(line, out var kind, out var level, out bool replay))
                 {
                     damaged++;
                     continue;
@@ -162,8 +165,9 @@ public sealed class AnalyticsStats
                     return false;
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // Not JSON, or a string that is not text (a lone surrogate escape such as "\ud800").
             return false;
         }
     }

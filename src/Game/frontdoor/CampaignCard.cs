@@ -13,16 +13,16 @@ public sealed class CampaignCard : MenuScreen
     /// <summary>The card's words.</summary>
     public static class Strings
     {
-        /// <summary>Heading.</summary>
-        public const string Heading = "CAMPAIGN COMPLETE!";
+        /// <summary>Heading (a key of the string tables, as the other words are).</summary>
+        public const string Heading = "card.title";
         /// <summary>The line under it ("ALL 30 LEVELS DONE").</summary>
-        public const string DoneFormat = "ALL {0} LEVELS DONE";
+        public const string DoneFormat = "card.done";
         /// <summary>The stars ("75 / 90").</summary>
         public const string StarsFormat = "{0} / {1}";
         /// <summary>Under the stars.</summary>
-        public const string StarsCaption = "STARS";
+        public const string StarsCaption = "card.stars";
         /// <summary>Buttons.</summary>
-        public const string Levels = "LEVELS", Continue = "CONTINUE";
+        public const string Levels = "card.levels", Continue = "card.continue";
     }
 
     private Text? _done;
@@ -40,11 +40,11 @@ public sealed class CampaignCard : MenuScreen
         UiKit.Paint(card, UiKit.Paper, 64, catches: true);
         var c = card.Transform;
         var top = new Vector2(0.5f, 1);
-        UiKit.Label(UiKit.At(c, "Heading", top, new Vector2(0, -120), new Vector2(860, 130)).Transform, "Text", Strings.Heading, 86, UiKit.Blue);
+        UiKit.Words(UiKit.At(c, "Heading", top, new Vector2(0, -120), new Vector2(860, 130)).Transform, "Text", Strings.Heading, 66, UiKit.Blue);
         _done = UiKit.Label(UiKit.At(c, "Done", top, new Vector2(0, -230), new Vector2(860, 70)).Transform, "Text", "", 50, UiKit.Grey);
         UiKit.Paint(UiKit.At(c, "Star", top, new Vector2(0, -440), new Vector2(300, 300)), UiKit.Gold, shape: ImageShape.Star);
         _stars = UiKit.Label(UiKit.At(c, "Stars", top, new Vector2(0, -650), new Vector2(860, 130)).Transform, "Text", "", 110, UiKit.Slate);
-        UiKit.Label(UiKit.At(c, "Caption", top, new Vector2(0, -740), new Vector2(860, 60)).Transform, "Text", Strings.StarsCaption, 46, UiKit.Grey);
+        UiKit.Words(UiKit.At(c, "Caption", top, new Vector2(0, -740), new Vector2(860, 60)).Transform, "Text", Strings.StarsCaption, 46, UiKit.Grey);
         var levels = UiKit.MakeButton(c, "Levels", Strings.Levels, UiKit.Blue, this, nameof(LevelsClick), new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 150));
         var go = UiKit.MakeButton(c, "Continue", Strings.Continue, UiKit.Go, this, nameof(Back), new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 150));
         Buttons = [levels, go];
@@ -53,7 +53,7 @@ public sealed class CampaignCard : MenuScreen
     internal override void Refresh()
     {
         int count = PlaySession.Of(Engine).LevelCount;
-        if (_done != null) _done.Value = UiKit.Format(Strings.DoneFormat, count);
+        if (_done != null) _done.Value = UiKit.Words(Engine, Strings.DoneFormat, count);
         if (_stars != null)
             _stars.Value = UiKit.Format(Strings.StarsFormat, StarRecords.Total(Engine.Store, count), count * StarRecords.MaxStars);
     }

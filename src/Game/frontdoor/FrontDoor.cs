@@ -4,7 +4,7 @@ namespace ZunoGames;
 
 /// <summary>
 /// The game's menus around the levels, on a canvas of their own that lives for the whole run: the title (shown once,
-/// over the first level loaded, when the run asks for it), the level map, the settings switches, the campaign's
+/// over the first level loaded, when the run asks for it), the level map, the campaign's
 /// completion card and the quit question. Open screens form a stack, the last opened on top (also for the keys: each
 /// screen is a focus scope, see <see cref="MenuScreen"/>); while any is open the level is held as the pause holds it
 /// (and let go again when the last one closes, unless it was already paused).
@@ -26,9 +26,6 @@ public sealed class FrontDoor : Component, IFrontDoor
 
     /// <summary>The level map.</summary>
     public LevelMap? map;
-
-    /// <summary>The vibration, sound and music switches that SETTINGS opens (see <see cref="OpenSettings"/>).</summary>
-    public SwitchesScreen? settings;
 
     /// <summary>The campaign's completion card.</summary>
     public CampaignCard? card;
@@ -61,7 +58,6 @@ public sealed class FrontDoor : Component, IFrontDoor
         var door = new FrontDoor { showTitle = showTitle };
         door.title = door.AddScreen<TitleScreen>(root, "Title");
         door.map = door.AddScreen<LevelMap>(root, "Level Map");
-        door.settings = door.AddScreen<SwitchesScreen>(root, "Settings");
         door.card = door.AddScreen<CampaignCard>(root, "Campaign Card");
         door.quit = door.AddScreen<QuitQuestion>(root, "Quit Question");
         root.AddComponent(door);
@@ -125,9 +121,10 @@ public sealed class FrontDoor : Component, IFrontDoor
     public void ShowLevels() => Open(map);
 
     /// <summary>
-    /// The one way to the settings from the front door (the title's SETTINGS): for now the switches screen.
+    /// The one way to the settings from the front door (the title's SETTINGS): the game's settings screen, over the
+    /// front door's screens (made on the front door's canvas the first time). Returns it, open.
     /// </summary>
-    public void OpenSettings() => Open(settings);
+    public SettingsScreen OpenSettings() => SettingsScreen.OpenIn(Transform);
 
     /// <summary>A screen's Esc or Backspace was used in this frame (so the level's pause keys leave it alone).</summary>
     internal void NoteBackKey() => _backFrame = Engine.Time.FrameCount;

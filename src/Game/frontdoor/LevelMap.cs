@@ -14,17 +14,17 @@ namespace ZunoGames;
 /// </summary>
 public sealed class LevelMap : MenuScreen
 {
-    /// <summary>The map's words.</summary>
+    /// <summary>The map's words: keys of the string tables, and the stars' form.</summary>
     public static class Strings
     {
         /// <summary>Heading.</summary>
-        public const string Heading = "LEVELS";
+        public const string Heading = "map.title";
         /// <summary>Back to where the map was opened from.</summary>
-        public const string Back = "BACK";
+        public const string Back = "map.back";
         /// <summary>Stars out of the most there are ("34 / 90"), in the header and on each chapter's band.</summary>
         public const string StarsFormat = "{0} / {1}";
         /// <summary>The name of the one group of a build without chapters.</summary>
-        public const string AllLevels = "ALL LEVELS";
+        public const string AllLevels = "map.all";
     }
 
     private const float HeaderHeight = 200, Margin = 40, Gap = 26, BandHeight = 110, WheelStep = 160, DragStart = 12;
@@ -69,7 +69,7 @@ public sealed class LevelMap : MenuScreen
         // The header comes after the grid, so cells scrolled under it are covered and do not catch the pointer.
         var header = UiKit.Node(t, "Header", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, HeaderHeight));
         UiKit.Paint(header, UiKit.Ink, catches: true);
-        UiKit.Label(header.Transform, "Heading", Strings.Heading, 84, UiKit.Paper);
+        UiKit.Words(header.Transform, "Heading", Strings.Heading, 84, UiKit.Paper);
         UiKit.MakeButton(header.Transform, "Back", Strings.Back, UiKit.Slate, this, nameof(Back), new Vector2(0, 0.5f), new Vector2(Margin + 120, 0), new Vector2(240, 120), 52);
         var total = UiKit.Node(header.Transform, "Total", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(320, 100));
         UiKit.Paint(UiKit.Node(total.Transform, "Star", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(76, 76)), UiKit.Gold, shape: ImageShape.Star);
@@ -91,16 +91,17 @@ public sealed class LevelMap : MenuScreen
             AddChapter(chapter.name ?? "", chapter.lawn?.Color ?? UiKit.Go, first, count);
             first += count;
         }
-        if (first < levels) AddChapter(first == 0 ? Strings.AllLevels : "", UiKit.Go, first, levels - first);
+        if (first < levels) AddChapter("", UiKit.Go, first, levels - first, first == 0 ? Strings.AllLevels : "");
     }
 
-    private void AddChapter(string name, Color lawn, int first, int count)
+    /// <summary>A chapter's band (named <paramref name="name"/>, or by the words of <paramref name="nameKey"/>) and its cells.</summary>
+    private void AddChapter(string name, Color lawn, int first, int count, string nameKey = "")
     {
         var content = _content!.Transform;
         var band = UiKit.Node(content, "Chapter " + (_bands.Count + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
         UiKit.Paint(band, lawn, BandHeight / 2);
         UiKit.Label(UiKit.Node(band.Transform, "Name", Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(-300, 0)).Transform,
-            "Text", name, 54, UiKit.Paper, alignment: TextAlignment.Left);
+            "Text", name, 54, UiKit.Paper, alignment: TextAlignment.Left).Key = nameKey;
         var stars = UiKit.Label(UiKit.Node(band.Transform, "Stars", new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(260, 0)).Transform,
             "Text", "", 50, UiKit.Paper, alignment: TextAlignment.Right);
         _bands.Add(new ChapterBand(band, stars, first, count));

@@ -3,7 +3,7 @@ using CannonClash.Platform;
 namespace ZunoGames;
 
 /// <summary>
-/// One screen of the front door (title, level map, settings, completion card, quit question): a full-window group
+/// One screen of the front door (title, level map, completion card, quit question): a full-window group
 /// under the front door's canvas, shown and hidden by <see cref="FrontDoor"/>, which keeps the open ones as a stack.
 /// Each is a <see cref="FocusScope"/> too, so the last one opened is the one the keys and the pad walk (arrows,
 /// Tab, Enter or Space to choose, Esc or Backspace for <see cref="Back"/>).

@@ -9,10 +9,10 @@ public sealed class QuitQuestion : MenuScreen
     /// <summary>The question's words.</summary>
     public static class Strings
     {
-        /// <summary>The question.</summary>
-        public const string Question = "QUIT THE GAME?";
+        /// <summary>The question (a key of the string tables, as the answers are).</summary>
+        public const string Question = "quit.question";
         /// <summary>Answers.</summary>
-        public const string Yes = "YES", No = "NO";
+        public const string Yes = "quit.yes", No = "quit.no";
     }
 
     /// <summary>YES, then NO.</summary>
@@ -22,7 +22,7 @@ public sealed class QuitQuestion : MenuScreen
     {
         var card = UiKit.At(Transform, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(800, 460));
         UiKit.Paint(card, UiKit.Paper, 56, catches: true);
-        UiKit.Label(UiKit.Node(card.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120)).Transform,
+        UiKit.Words(UiKit.Node(card.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(0, 120)).Transform,
             "Text", Strings.Question, 78, UiKit.Ink);
         var yes = UiKit.MakeButton(card.Transform, "Yes", Strings.Yes, UiKit.Red, this, nameof(YesClick), new Vector2(0.5f, 0), new Vector2(-180, 130), new Vector2(320, 140));
         var no = UiKit.MakeButton(card.Transform, "No", Strings.No, UiKit.Slate, this, nameof(NoClick), new Vector2(0.5f, 0), new Vector2(180, 130), new Vector2(320, 140));

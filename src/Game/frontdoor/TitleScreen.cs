@@ -10,15 +10,15 @@ namespace ZunoGames;
 /// </summary>
 public sealed class TitleScreen : MenuScreen
 {
-    /// <summary>The title's words.</summary>
+    /// <summary>The title's words: keys of the string tables, and the star total's form.</summary>
     public static class Strings
     {
         /// <summary>The game's name.</summary>
-        public const string Name = "CANNON CLASH";
+        public const string Name = "title.game";
         /// <summary>Buttons.</summary>
-        public const string Play = "PLAY", Levels = "LEVELS", Settings = "SETTINGS", Quit = "QUIT";
-        /// <summary>Under PLAY: the level it goes on with ("LEVEL 7", or the campaign's end).</summary>
-        public const string LevelFormat = "LEVEL {0}";
+        public const string Play = "menu.play", Levels = "menu.levels", Settings = "menu.settings", Quit = "menu.quit";
+        /// <summary>Under PLAY: the level it goes on with ("LEVEL 7").</summary>
+        public const string LevelFormat = "menu.level";
         /// <summary>The star total ("★ 12 / 90" is drawn as a star and this).</summary>
         public const string StarsFormat = "{0} / {1}";
     }
@@ -34,7 +34,7 @@ public sealed class TitleScreen : MenuScreen
         var t = Transform;
         var center = new Vector2(0.5f);
         var name = UiKit.At(t, "Name", center, new Vector2(0, 400), new Vector2(1000, 180));
-        UiKit.Label(name.Transform, "Text", Strings.Name, 124, UiKit.Paper);
+        UiKit.Words(name.Transform, "Text", Strings.Name, 124, UiKit.Paper);
         var stars = UiKit.At(t, "Stars", center, new Vector2(0, 270), new Vector2(300, 80));
         UiKit.Paint(UiKit.At(stars.Transform, "Star", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(70, 70)), UiKit.Gold, shape: ImageShape.Star);
         _stars = UiKit.Label(UiKit.Node(stars.Transform, "Count", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(40, 0), new Vector2(-80, 0)).Transform,
@@ -52,7 +52,7 @@ public sealed class TitleScreen : MenuScreen
         var session = PlaySession.Of(Engine);
         if (_stars != null)
             _stars.Value = UiKit.Format(Strings.StarsFormat, StarRecords.Total(Engine.Store, session.LevelCount), session.LevelCount * StarRecords.MaxStars);
-        if (_next != null) _next.Value = UiKit.Format(Strings.LevelFormat, Data.LevelShow);
+        if (_next != null) _next.Value = UiKit.Words(Engine, Strings.LevelFormat, Data.LevelShow);
     }
 
     /// <summary>Goes on with the level behind the title. Bound to PLAY.</summary>

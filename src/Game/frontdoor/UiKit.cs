@@ -68,11 +68,20 @@ internal static class UiKit
         return text;
     }
 
+    /// <summary>A label like <see cref="Label"/> that shows the text of <paramref name="key"/> in the player's language.</summary>
+    public static Text Words(Transform parent, string name, string key, float fontSize, Color color, bool bold = true, TextAlignment alignment = TextAlignment.Center)
+    {
+        var text = Label(parent, name, "", fontSize, color, bold, alignment);
+        text.Key = key;
+        return text;
+    }
+
     /// <summary>
     /// A rounded button of <paramref name="size"/> at <paramref name="anchor"/> + <paramref name="offset"/> that calls
-    /// <paramref name="handler"/> (a parameterless method) of <paramref name="target"/>, with its label.
+    /// <paramref name="handler"/> (a parameterless method) of <paramref name="target"/>, labelled with the text of
+    /// <paramref name="labelKey"/>.
     /// </summary>
-    public static Button MakeButton(Transform parent, string name, string label, Color color, Component target, string handler,
+    public static Button MakeButton(Transform parent, string name, string labelKey, Color color, Component target, string handler,
         Vector2 anchor, Vector2 offset, Vector2 size, float fontSize = 60)
     {
         var obj = At(parent, name, anchor, offset, size);
@@ -80,9 +89,13 @@ internal static class UiKit
         var button = obj.AddComponent<Button>();
         button.Target = target;
         button.Handler = handler;
-        Label(obj.Transform, "Label", label, fontSize, Paper);
+        Words(obj.Transform, "Label", labelKey, fontSize, Paper);
         return button;
     }
+
+    /// <summary>The text of <paramref name="key"/> in the player's language with <paramref name="number"/> put in.</summary>
+    public static string Words(Engine? engine, string key, int number) =>
+        StringTable.Of(engine).Format(key, number.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The label a button made by <see cref="MakeButton"/> carries.</summary>
     public static Text? LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Text>(true);

@@ -92,7 +92,7 @@ public partial class GameController : Component
     {
         if (warTurn) return;
         leftPlayTime -= Time.DeltaTime;
-        if (!HasEmptyGround() || Input.KeyPressed(Key.F))
+        if (!HasEmptyGround() || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)))
         {
             warTurn = true;
             StartRoutine(SoldierTurner());

@@ -25,7 +25,7 @@ public class EndPanel : Component
     /// <summary>The win row's button to the campaign's next level (first in the row; optional).</summary>
     public Button? nextButton;
 
-    /// <summary>The label of <see cref="nextButton"/>: "NEXT LEVEL", or "NEXT" after a replay.</summary>
+    /// <summary>The label of <see cref="nextButton"/>: the words of "NEXT LEVEL", or of "NEXT" after a replay.</summary>
     public Text? nextLabel;
 
     /// <summary>The win row's button that plays the level just won again (optional).</summary>
@@ -189,7 +189,7 @@ public class EndPanel : Component
         bool replay = PlaySession.Of(Engine).IsReplay;
         bool map = replay && Engine.GetService<IFrontDoor>() != null;
         levelsButton?.SceneObject.SetActive(map);
-        if (nextLabel != null) nextLabel.Value = replay ? EndScreenText.Next : EndScreenText.NextLevel;
+        if (nextLabel != null) nextLabel.Key = replay ? EndScreenText.Next : EndScreenText.NextLevel;
         // Left to right: retry, next, levels; next takes the room the others leave in the campaign row.
         Span<float> widths = stackalloc float[3];
         widths[0] = retryButton != null ? (map ? 1f : 0.8f) : 0f;

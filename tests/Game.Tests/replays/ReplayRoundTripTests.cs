@@ -139,6 +139,17 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(menus, ReplayReader.Parse("x.replay", [line]).Header.Menus);
     }
 
+    [Fact]
+    public void HeaderCarriesTheMatchSettingsAndLeavesThemOutWhenAllAreDefaults()
+    {
+        Assert.DoesNotContain("settings", HeaderLine(), StringComparison.Ordinal);
+        Assert.Empty(ReplayReader.Parse("x.replay", [HeaderLine()]).Header.Settings);
+        var header = Header() with { Settings = [new("AimSensitivity", 1.35f), new("UiScale", 120), new("Key.Fight", "G")] };
+        var read = ReplayReader.Parse("x.replay", [ReplayWriterHeader(header)]).Header;
+        Assert.Equal(header.Settings, read.Settings);
+        Assert.Equal(header.Store, read.Store);
+    }
+
     private static ReplayHeader Header() => new()
     {
         GameVersion = ReplayHeader.RunningGameVersion(),
