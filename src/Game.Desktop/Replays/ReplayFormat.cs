@@ -45,6 +45,7 @@ internal static class ReplayFormat
             w.WriteString("game", header.GameVersion);
             w.WriteString("content", header.ContentHash);
             w.WriteNumber("seed", header.Seed);
+            if (header.Menus) w.WriteBoolean("menus", true);
             WriteEntries(w, "store", header.Store);
             if (header.Settings.Count > 0) WriteEntries(w, "settings", header.Settings);
             w.WriteEndObject();
@@ -112,6 +113,7 @@ internal static class ReplayFormat
                 GameVersion = Text(root.GetProperty("game"), "the game version"),
                 ContentHash = Text(root.GetProperty("content"), "the content fingerprint"),
                 Seed = root.GetProperty("seed").GetInt32(),
+                Menus = root.TryGetProperty("menus", out var menus) && menus.ValueKind == JsonValueKind.True,
                 Store = store,
                 Settings = settings,
             };
@@ -139,6 +141,7 @@ internal static class ReplayFormat
         if (now.Down != before.Down) line.Append(now.Down ? " D" : " U");
         if (now.Pressed) line.Append(" P");
         if (now.Released) line.Append(" R");
+        if (now.Wheel != 0) line.Append(" w=").Append(now.Wheel.ToString("R", Invariant));
         if (now.KeysPressed.Length > 0) line.Append(" k=").Append(string.Join(',', now.KeysPressed));
         if (!now.KeysHeld.AsSpan().SequenceEqual(before.KeysHeld)) line.Append(" h=").Append(string.Join(',', now.KeysHeld));
     }
@@ -150,7 +153,7 @@ internal static class ReplayFormat
         if (parts.Length == 0 || !int.TryParse(parts[0], NumberStyles.None, Invariant, out int frame) || frame <= 0)
             throw Bad(file, lineNumber, "a frame line starts with its frame number");
         if (frame > MaxFrames) throw Bad(file, lineNumber, $"frame {frame} is past the longest replay ({MaxFrames} frames)");
-        var state = before with { Pressed = false, Released = false, KeysPressed = [] };
+        var state = before with { Pressed = false, Released = false, Wheel = 0, KeysPressed = [] };
         for (int i = 1; i < parts.Length; i++)
         {
             var token = parts[i];
@@ -169,6 +172,7 @@ internal static class ReplayFormat
                 't' => state with { Duration = Number(file, lineNumber, value) },
                 's' => state with { Screen = Pair(file, lineNumber, value, 'x', 0, MaxScreen, "a screen size") },
                 'p' => state with { Position = Pair(file, lineNumber, value, ',', -MaxPointer, MaxPointer, "a pointer position") },
+                'w' => state with { Wheel = Wheel(file, lineNumber, value) },
                 'f' => state with { FocusLosses = int.TryParse(value, NumberStyles.None, Invariant, out int f) ? f : throw Bad(file, lineNumber, $"'{InputFile.Quote(value)}' is not a count") },
                 'k' => state with { KeysPressed = Keys(file, lineNumber, value) },
                 'h' => state with { KeysHeld = Keys(file, lineNumber, value) },
@@ -181,6 +185,9 @@ internal static class ReplayFormat
 
     private static double Number(string file, int lineNumber, string text) =>
         double.TryParse(text, NumberStyles.Float, Invariant, out var d) ? d : throw Bad(file, lineNumber, $"'{InputFile.Quote(text)}' is not a number");
+
+    private static float Wheel(string file, int lineNumber, string text) =>
+        float.TryParse(text, NumberStyles.Float, Invariant, out var w) && float.IsFinite(w) ? w : throw Bad(file, lineNumber, $"'{InputFile.Quote(text)}' is not a wheel movement");
 
     private static Vector2 Pair(string file, int lineNumber, string text, char separator, float min, float max, string what)
     {

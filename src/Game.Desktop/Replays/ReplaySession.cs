@@ -95,6 +95,12 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The random seed: the replay's, or the command line's.</summary>
     public int Seed => Replay?.Header.Seed ?? _options.Seed;
 
+    /// <summary>
+    /// Whether the run has the menus (title, level map, completion card): a window run played by a person, or the
+    /// playback of one. Headless, bot and balance runs never do.
+    /// </summary>
+    public bool Menus => Replay?.Header.Menus ?? (!_options.Headless && !_options.AutoPlay);
+
     /// <summary>The data folder: none while replaying (the player's progress and analytics stay untouched).</summary>
     public string? DataDirectory => Replay != null ? null : _options.DataDirectory;
 
@@ -143,6 +149,7 @@ public sealed class ReplaySession : IDisposable
             GameVersion = ReplayHeader.RunningGameVersion(),
             ContentHash = _contentHash,
             Seed = _options.Seed,
+            Menus = Menus,
             Store = engine.Store.Entries(),
             Settings = GameSettings.Of(engine).MatchEntries(),
         };

@@ -189,6 +189,8 @@ public static class StartupSteps
                 engine.Store.SetInt("LevelShow_", level + 1);
                 engine.Store.Save();
             }
+            // The title and the level map are for a person at the window; seeded runs play the levels alone.
+            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: true);
         }
         run.Replays.Begin(engine);
         ForcedFailure.AttachIfAsked(engine, Environment.GetEnvironmentVariable);

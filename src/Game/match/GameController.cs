@@ -88,7 +88,7 @@ public partial class GameController : Component
     /// <summary>Reports the start of the level (with the shown level number) before the first frame.</summary>
     protected override void Start()
     {
-        SDKEvent.SendEvent(EventTypes.Start, Data.LevelShow);
+        SDKEvent.SendEvent(EventTypes.Start, PlaySession.Of(Engine).ShownNumber);
         GameSound.MatchStarted();
     }
 

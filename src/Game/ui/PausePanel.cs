@@ -45,11 +45,14 @@ public class PausePanel : Component
     protected override void Update()
     {
         int losses = ScreenInfo.Of(Engine).FocusLosses;
+        // While a menu of the front door is up, its keys are its own and the level is already held.
+        bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
         if (losses != focusLossesSeen)
         {
             focusLossesSeen = losses;
-            if (pauseOnFocusLoss && !IsOpen) Pause();
+            if (pauseOnFocusLoss && !IsOpen && !menus) Pause();
         }
+        if (menus) return;
         // the settings screen over the panel takes its own keys (a key may be being bound there)
         if (settings != null && settings.IsOpen) return;
         bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);

@@ -57,11 +57,13 @@ public sealed class MenuKeysTests : GameStateTest
         Assert.True(run.Host.RunUntil(() => scope() is { Enabled: true }, 30 * 120), "the first level did not end");
         Assert.True(Data.Level == 1, "the bot did not win the first level");
         run.Engine.FrameStarting -= run.Bot!.BeforeFrame; // keys only from here
-        Assert.True(run.Host.RunUntil(() => Focused(run) == "Continue Button", 30 * 5), "NEXT LEVEL never took the focus");
+        Assert.True(run.Host.RunUntil(() => Focused(run) == "Next", 30 * 5), "NEXT LEVEL never took the focus");
         Assert.Same(scope(), FocusNavigator.Of(run.Engine).Topmost);
         int scene = run.Engine.Scenes.ActiveSceneIndex;
-        Keys(run, "Down,Right"); // the only button: the focus stays on it
-        Assert.Equal("Continue Button", Focused(run));
+        Keys(run, "Left"); // RETRY sits left of it in the win's row
+        Assert.Equal("Retry", Focused(run));
+        Keys(run, "Right");
+        Assert.Equal("Next", Focused(run));
         Keys(run, "Enter");
         run.Host.Run(3);
         Assert.NotEqual(scene, run.Engine.Scenes.ActiveSceneIndex);
