@@ -1,5 +1,14 @@
-// The game keeps scene-wide singletons and run-wide flags in static fields (GameController.sharedInstance and its
-// timers, PoolController.instance, UIController.instance, OtherHolder, CostumeSampler, BalanceCounter, ShotStats,
-// and the run state of SceneLoader, SocialSdk, AnalyticsSink and Haptic). Any two game tests running at once would
-// share them, so the game's tests run one at a time; they still run alongside the engine's tests.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel, one collection each. The game's run state (its singletons, timers, counters and
+// gates) belongs to each engine, and an engine is current only on the thread running its frame, load or host call,
+// so tests share nothing through it. What stays serial: tests that redirect the process-wide console, which share
+// the "Console output" collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+
+namespace CannonClash.Game.Tests;
+
+/// <summary>Tests that redirect the console: they run alone, after the parallel ones.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleUsers
+{
+    public const string Name = "Console output";
+}

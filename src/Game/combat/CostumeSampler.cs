@@ -3,7 +3,13 @@ using CannonClash.Platform;
 /// <summary>The sample costumes of both sides, one per costume level.</summary>
 public class CostumeSampler : Component
 {
-    public static CostumeSampler? instance;
+    /// <summary>The level's costume sampler (the current engine's), or null.</summary>
+    public static CostumeSampler? instance
+    {
+        get => GameState.Current.Costumes;
+        set => GameState.Current.Costumes = value;
+    }
+
     public List<CostumeChanger>? player;
     public List<CostumeChanger>? enemy;
 

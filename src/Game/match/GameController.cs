@@ -8,10 +8,33 @@ using ZunoGames;
 /// </summary>
 public partial class GameController : Component
 {
-    public static GameController? sharedInstance;
-    public static float leftPlayTime;
-    public static float lastParticleTime;
-    public static bool canRunForWar;
+    /// <summary>The running match's controller (the current engine's), or null.</summary>
+    public static GameController? sharedInstance
+    {
+        get => GameState.Current.Match;
+        set => GameState.Current.Match = value;
+    }
+
+    /// <summary>Seconds of play left before the war may start on its own (the current engine's).</summary>
+    public static float leftPlayTime
+    {
+        get => GameState.Current.LeftPlayTime;
+        set => GameState.Current.LeftPlayTime = value;
+    }
+
+    /// <summary>When the last fight effect was shown (the current engine's).</summary>
+    public static float lastParticleTime
+    {
+        get => GameState.Current.LastParticleTime;
+        set => GameState.Current.LastParticleTime = value;
+    }
+
+    /// <summary>Whether the war phase may start (the current engine's).</summary>
+    public static bool canRunForWar
+    {
+        get => GameState.Current.CanRunForWar;
+        set => GameState.Current.CanRunForWar = value;
+    }
 
     public bool useParticleTimer = true;
     public bool warTurn;

@@ -8,7 +8,13 @@ using ZunoGames;
 /// </summary>
 public class PoolController : Component
 {
-    public static PoolController? instance;
+    /// <summary>The level's pool controller (the current engine's), or null.</summary>
+    public static PoolController? instance
+    {
+        get => GameState.Current.Pools;
+        set => GameState.Current.Pools = value;
+    }
+
     [Required] public SomePool? simpleBallPool;
     public SomePool? playerFightParticle;
     public SomePool? enemyFightParticle;

@@ -55,8 +55,12 @@ public sealed class AnalyticsSink : IDisposable
         AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
 
-    /// <summary>Whether the analytics SDK has been initialised in this application run.</summary>
-    public static bool IsSdkInitialized { get; private set; }
+    /// <summary>Whether the analytics SDK has been initialised in this run (the current engine's).</summary>
+    public static bool IsSdkInitialized
+    {
+        get => GameState.Current.AnalyticsSdkInitialized;
+        private set => GameState.Current.AnalyticsSdkInitialized = value;
+    }
 
     /// <summary>The file events are appended to, or null when they are kept in memory only.</summary>
     public string? FilePath { get; }
@@ -83,9 +87,6 @@ public sealed class AnalyticsSink : IDisposable
         IsSdkInitialized = true;
         return true;
     }
-
-    /// <summary>Forgets that the SDK was initialised, as a fresh application run would (tests, repeated sessions).</summary>
-    internal static void ResetForNewRun() => IsSdkInitialized = false;
 
     /// <summary>Records a progression event for the level called <paramref name="level"/>. Returns at once.</summary>
     public void Progression(ProgressionStatus status, string level, float time) =>

@@ -29,10 +29,6 @@ public static class GameSound
     // Absorbs float rounding of the clock so that events exactly one gap apart both sound.
     private const float ClockSlack = 1e-5f;
 
-    private static float lastTradeTime = float.NegativeInfinity;
-    private static bool lastSoldierHeard;
-    private static uint variation = 0x2545F491;
-
     /// <summary>
     /// Gives <paramref name="engine"/> a mixer with every cue and the music loop, playing through
     /// <paramref name="device"/> (null: nothing is heard, cues are still counted), with the stored switches applied,
@@ -68,8 +64,9 @@ public static class GameSound
     /// <summary>A level began: music in play, the trade gate and the last-soldier cue cleared.</summary>
     public static void MatchStarted()
     {
-        lastTradeTime = float.NegativeInfinity;
-        lastSoldierHeard = false;
+        var state = GameState.Current;
+        state.LastTradeTime = float.NegativeInfinity;
+        state.LastSoldierHeard = false;
         Mixer?.MusicLevel = 1;
     }
 
@@ -106,14 +103,16 @@ public static class GameSound
     {
         var mixer = Mixer;
         if (mixer == null) return;
-        if (!lastSoldierHeard && match is { IsDestroyed: false } && (!match.HasEnemy(true) || !match.HasEnemy(false)))
+        var engine = Engine.Current!;
+        var state = engine.State<GameState>();
+        if (!state.LastSoldierHeard && match is { IsDestroyed: false } && (!match.HasEnemy(true) || !match.HasEnemy(false)))
         {
-            lastSoldierHeard = mixer.Play((int)SoundCue.Last);
+            state.LastSoldierHeard = mixer.Play((int)SoundCue.Last);
             return;
         }
-        float now = Engine.Current!.Time.UnscaledTime;
-        if (now + ClockSlack < lastTradeTime + TradeGap) return;
-        if (mixer.Play((int)SoundCue.Trade, 1, Vary(1, 0.08f))) lastTradeTime = now;
+        float now = engine.Time.UnscaledTime;
+        if (now + ClockSlack < state.LastTradeTime + TradeGap) return;
+        if (mixer.Play((int)SoundCue.Trade, 1, Vary(1, 0.08f))) state.LastTradeTime = now;
     }
 
     /// <summary>The match was won: the fanfare, and the music ducks under the end screen.</summary>
@@ -124,14 +123,6 @@ public static class GameSound
 
     /// <summary>A star popped in on the end screen; <paramref name="index"/> (0..2) raises its pitch a step.</summary>
     public static void Star(int index) => Mixer?.Play((int)SoundCue.Star, 1, 1 + 0.12f * index);
-
-    /// <summary>Forgets the gates and the variation sequence, as a fresh application run would (tests).</summary>
-    internal static void ResetForNewRun()
-    {
-        lastTradeTime = float.NegativeInfinity;
-        lastSoldierHeard = false;
-        variation = 0x2545F491;
-    }
 
     private static SoundMixer? Mixer => Engine.Current?.GetService<SoundMixer>();
 
@@ -147,11 +138,12 @@ public static class GameSound
     // gives the same match.
     private static float Vary(float centre, float spread)
     {
-        uint x = variation;
+        var state = GameState.Current;
+        uint x = state.SoundVariation;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        variation = x;
+        state.SoundVariation = x;
         return centre * (1 + spread * ((x / (float)uint.MaxValue) * 2 - 1));
     }
 

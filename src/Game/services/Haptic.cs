@@ -9,8 +9,6 @@ public static class Haptic
     // Absorbs float rounding of the clock so that requests exactly 0.1 s apart both play.
     private const float ClockSlack = 1e-5f;
 
-    private static float lastDeadBallTime;
-
     /// <summary>
     /// Plays the pattern of <paramref name="vibrateType"/> on the engine's haptics device, or nothing: when vibration
     /// is switched off, for an unknown value, when there is no device, and for a <see cref="VibrateType.DeadBall"/>
@@ -32,8 +30,9 @@ public static class Haptic
                 break;
             case VibrateType.DeadBall:
                 float now = engine.Time.UnscaledTime;
-                if (now + ClockSlack < lastDeadBallTime + DeadBallGap) return;
-                lastDeadBallTime = now;
+                var state = engine.State<GameState>();
+                if (now + ClockSlack < state.LastDeadBallTime + DeadBallGap) return;
+                state.LastDeadBallTime = now;
                 pattern = HapticPattern.Selection;
                 break;
             case VibrateType.Win:
@@ -47,7 +46,4 @@ public static class Haptic
         }
         engine.GetService<IHapticsDevice>()?.Play(pattern);
     }
-
-    /// <summary>Forgets the last defeat vibration, as a fresh application run would (tests, repeated sessions).</summary>
-    internal static void ResetForNewRun() => lastDeadBallTime = 0;
 }

@@ -8,8 +8,12 @@ using ZunoGames;
 /// </summary>
 public class SceneLoader : Component
 {
-    /// <summary>Number of scenes in the build, recorded at start-up; 0 until then.</summary>
-    public static int sceneCount;
+    /// <summary>Number of scenes in the build, recorded at start-up (the current engine's); 0 until then.</summary>
+    public static int sceneCount
+    {
+        get => GameState.Current.SceneCount;
+        set => GameState.Current.SceneCount = value;
+    }
 
     /// <summary>Begins the start-up routine before the loader's first frame.</summary>
     protected override void Start() => StartRoutine(StartUp());
@@ -57,7 +61,4 @@ public class SceneLoader : Component
 
     /// <summary>Stores <paramref name="level"/> as the level to play (saved at once); loads nothing.</summary>
     public void setlevel(int level) => Data.Level = level;
-
-    /// <summary>Forgets the recorded scene count, as a fresh application run would (tests, repeated sessions).</summary>
-    internal static void ResetForNewRun() => sceneCount = 0;
 }

@@ -9,8 +9,12 @@ public static class SocialSdk
     /// <summary>The line written when the SDK is initialised.</summary>
     public const string InitializedLine = "Social SDK initialised";
 
-    /// <summary>Whether the SDK has been initialised in this application run.</summary>
-    public static bool IsInitialized { get; private set; }
+    /// <summary>Whether the SDK has been initialised in this run (the current engine's).</summary>
+    public static bool IsInitialized
+    {
+        get => GameState.Current.SocialSdkInitialized;
+        private set => GameState.Current.SocialSdkInitialized = value;
+    }
 
     /// <summary>Initialises the SDK (no callbacks) the first time it is called in a run; later calls do nothing. Returns whether this call did it.</summary>
     public static bool Initialize(DebugLog log)
@@ -20,7 +24,4 @@ public static class SocialSdk
         log.Info(InitializedLine);
         return true;
     }
-
-    /// <summary>Forgets that the SDK was initialised, as a fresh application run would (tests, repeated sessions).</summary>
-    internal static void ResetForNewRun() => IsInitialized = false;
 }

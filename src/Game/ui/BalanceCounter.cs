@@ -8,7 +8,13 @@ using CannonClash.Platform;
 /// </summary>
 public class BalanceCounter : Component
 {
-    public static BalanceCounter? instance;
+    /// <summary>The level's balance counter (the current engine's), or null.</summary>
+    public static BalanceCounter? instance
+    {
+        get => GameState.Current.Counter;
+        set => GameState.Current.Counter = value;
+    }
+
     [LevelData] private Transform? moveObject;
     [LevelData] private Transform? maxPoint;
     [LevelData] private Transform? minPoint;

@@ -4,7 +4,13 @@ using ZunoGames;
 /// <summary>The level's interface hub: corner level label, end screen, next level.</summary>
 public class UIController : Component
 {
-    public static UIController? instance;
+    /// <summary>The level's interface controller (the current engine's), or null.</summary>
+    public static UIController? instance
+    {
+        get => GameState.Current.Interface;
+        set => GameState.Current.Interface = value;
+    }
+
     public EndPanel? endPanel;
     public Text? levelCounterText;
 

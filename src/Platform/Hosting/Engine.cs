@@ -39,6 +39,8 @@ public sealed class Engine : IDisposable
     private double _fixedTime;
     private bool _started;
     private readonly FileLogSink? _fileLog;
+    private object?[] _states = [];
+    private uint _particleSeed = 0x9E3779B9;
 
     /// <summary>Name of the log file in the data folder.</summary>
     public const string LogFileName = "game.log";
@@ -142,6 +144,40 @@ public sealed class Engine : IDisposable
 
     /// <summary>The service registered for <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// This engine's own <typeparamref name="T"/>, made on first use and kept until the engine goes: the place for
+    /// state that lives as long as a run (a game's singletons, counters and gates), so that two engines, one after
+    /// the other or side by side on other threads, never share it. Costs an array look-up.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = StateSlot<T>.Index;
+        if (slot >= _states.Length) Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
+        return (T)(_states[slot] ??= new T());
+    }
+
+    /// <summary>
+    /// The next seed of this engine's particle sequence: the n-th particle system woken in an engine gets the same
+    /// seed in every run, whatever other engines in the process do.
+    /// </summary>
+    internal uint NextParticleSeed()
+    {
+        _particleSeed = _particleSeed * 1664525u + 1013904223u;
+        return _particleSeed;
+    }
+
+    private static class StateSlot<T>
+    {
+        public static readonly int Index = StateSlots.Next();
+    }
+
+    private static class StateSlots
+    {
+        private static int _count = -1;
+
+        public static int Next() => Interlocked.Increment(ref _count);
+    }
 
     /// <summary>Loads the build's scene at <paramref name="buildIndex"/> at once and wakes it.</summary>
     public void Start(int buildIndex = 0)

@@ -13,7 +13,6 @@ public sealed class ParticleSystem : Component, IRegistered
 {
     private const float Gravity = 9.81f;
     [ThreadStatic] private static List<ParticleSystem>? _childScratch;
-    private static uint _seedCounter = 0x9E3779B9;
 
     private Particle[] _particles = [];
     private int _alive;
@@ -165,8 +164,7 @@ public sealed class ParticleSystem : Component, IRegistered
     /// <inheritdoc />
     protected internal override void Awake()
     {
-        _seedCounter = _seedCounter * 1664525u + 1013904223u;
-        _rng = _seedCounter | 1u;
+        _rng = Engine.NextParticleSeed() | 1u;
         // A system that kept the default maximum gets its room now.
         if (_particles.Length < _maxParticles) Array.Resize(ref _particles, _maxParticles);
     }

@@ -49,7 +49,6 @@ public sealed class PauseTests : GameStateTest
             plain.Host.Run(1 + 400);
             reference = MatchState(plain);
         }
-        GameStatics.Reset();
 
         using var run = new RealContentRun(seed: 11, level: 0);
         run.Host.Run(pauseAt);

@@ -12,8 +12,6 @@ internal sealed class RealContentRun : IDisposable
 {
     public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null)
     {
-        // A run of the application starts with the game's statics fresh, whatever the tests before left in them.
-        GameStatics.Reset();
         var build = ContentLibrary.LoadBuild(contentDirectory ?? ContentDirectory(), typeof(GameController).Assembly);
         Host = new HeadlessHost(seed, dataDirectory, build).Drive();
         PhysicsWorld.Attach(Host.Engine);
@@ -57,6 +55,9 @@ internal sealed class RealContentRun : IDisposable
         sb.Append("frame ").Append(Engine.Time.FrameCount).Append(" scene ").Append(Engine.Scenes.ActiveSceneIndex).AppendLine();
         sb.Append("store ").Append(Engine.Store.GetInt("Level_")).Append(' ').Append(Engine.Store.GetInt("LevelShow_", 1)).AppendLine();
         foreach (var e in Analytics.Events) sb.AppendLine(e.ToString());
+        var state = GameState.Of(Engine);
+        sb.Append("shots ").Append(state.PlayerFired).Append(' ').Append(state.PlayerClaimed).Append(' ')
+          .Append(state.EnemyFired).Append(' ').Append(state.EnemyClaimed).Append(" war ").Append(state.CanRunForWar).AppendLine();
         foreach (var body in Engine.FindObjectsOfType<Rigidbody>())
         {
             var p = body.Position;

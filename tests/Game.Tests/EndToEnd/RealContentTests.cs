@@ -63,7 +63,6 @@ public sealed class RealContentTests : GameStateTest
             run.Host.Run(900);
             first = run.Digest();
         }
-        GameStatics.Reset();
         using (var run = new RealContentRun(seed: 21, level: 0))
         {
             run.Host.Run(900);
@@ -71,6 +70,33 @@ public sealed class RealContentTests : GameStateTest
         }
         Assert.Equal(first, second);
         Assert.Contains("Ball", first, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TwoEnginesSteppedInTurnPlayTheirMatchesAsEachWouldAlone()
+    {
+        // Each engine keeps its own match, pools, counters and gates: frames of one between frames of the other
+        // change nothing in either.
+        const int Frames = 1500;
+        string Alone(int seed, int level)
+        {
+            using var run = new RealContentRun(seed, level: level);
+            run.Host.Run(Frames);
+            return run.Digest();
+        }
+        string a = Alone(21, 0), b = Alone(22, 3);
+
+        using var first = new RealContentRun(21, level: 0);
+        using var second = new RealContentRun(22, level: 3);
+        for (int i = 0; i < Frames; i++)
+        {
+            first.Host.Run(1);
+            second.Host.Run(1);
+        }
+        Assert.Equal(a, first.Digest());
+        Assert.Equal(b, second.Digest());
+        Assert.NotEqual(a, b);
+        Assert.DoesNotContain("shots 0 0 0 0", a, StringComparison.Ordinal);
     }
 
     private sealed class ResultSink(List<bool> ends) : CannonClash.Platform.ILogSink

@@ -85,7 +85,6 @@ public sealed class SoundEndToEndTests : GameStateTest
             Assert.Equal(0, run.Engine.Store.GetInt("Level_"));
         }
 
-        GameStatics.Reset();
         var (again, device2, mixer2) = Start(5, folder.Path, level: null);
         using (again)
         {
@@ -130,7 +129,6 @@ public sealed class SoundEndToEndTests : GameStateTest
     {
         string Play(IAudioDevice? device, out int[] counts)
         {
-            GameStatics.Reset();
             using var run = new RealContentRun(7, level: 0);
             var mixer = GameSound.Attach(run.Engine, device);
             run.Host.Run(1500);
@@ -141,7 +139,6 @@ public sealed class SoundEndToEndTests : GameStateTest
         string silent = Play(null, out var countedOnly);
         var recorder = new RecordingAudioDevice();
         string heard = Play(recorder, out var counted);
-        GameStatics.Reset();
         using var plain = new RealContentRun(7, level: 0);
         plain.Host.Run(1500);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CannonClash.Game.Tests.Services;
 using CannonClash.Platform;
 using CannonClash.Game.Tests.Launch;
 using ZunoGames;
@@ -43,8 +44,7 @@ internal sealed class BallRig
     public static BallRig Start(Options? o = null)
     {
         o ??= new Options();
-        CannonRig.ResetStatics();
-        var host = new HeadlessHost { FrameDuration = o.FrameDuration };
+        var host = new HeadlessHost { FrameDuration = o.FrameDuration }.Drive();
         var rig = new BallRig { Host = host };
         host.Engine.SetService<IHapticsDevice>(rig.Haptics);
         var build = new List<ISceneSource> { new CodeScene("Balls", scene => rig.Populate(scene, o)) };

@@ -12,7 +12,6 @@ public sealed class ShotFlightTests
     [Fact]
     public void AFiredBallFliesOntoTheMarkerClaimsTheGroundAndFillsIt()
     {
-        CannonRig.ResetStatics();
         var host = new HeadlessHost().Drive();
         PhysicsWorld.Attach(host.Engine);
         var cannon = new CannonRig { Host = host };

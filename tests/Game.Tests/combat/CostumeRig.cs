@@ -27,7 +27,6 @@ internal sealed class CostumeRig
 
     public static CostumeRig Start(Vector3 normalScale, bool withSampler = true)
     {
-        MatchRig.ResetStatics();
         var rig = new CostumeRig { Host = new HeadlessHost().Drive() };
         rig.Host.StartWith(scene =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CannonClash.Game.Tests.Services;
 using CannonClash.Platform;
 
 namespace CannonClash.Game.Tests.Launch;
@@ -22,9 +23,8 @@ public sealed class BomberTargetDraggerTests
     /// <summary>A marker at <paramref name="marker"/> at 30 frames per second, its turn flag on a stand-in match controller.</summary>
     private static Rig Start(Vector3 marker, bool tutorial = false, Vector3 centre = default, bool isPlayer = true)
     {
-        CannonRig.ResetStatics();
         var match = new GameController();
-        var rig = new Rig { Host = new HeadlessHost { FrameDuration = 1 / 30.0 }, Match = match };
+        var rig = new Rig { Host = new HeadlessHost { FrameDuration = 1 / 30.0 }.Drive(), Match = match };
         rig.Host.StartWith(scene =>
         {
             var c = scene.CreateObject("Tutorial Centre");

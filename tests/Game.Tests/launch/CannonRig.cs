@@ -72,7 +72,6 @@ internal sealed class CannonRig
     public static CannonRig Start(Vector3 muzzle, Vector3 marker, Action<BomberController>? configure = null,
         bool isPlayer = true, bool withSmoke = true, bool withParts = true, Action<Scene>? more = null)
     {
-        ResetStatics();
         var rig = new CannonRig { Host = new HeadlessHost().Drive() };
         rig.Host.StartWith(scene =>
         {
@@ -80,16 +79,6 @@ internal sealed class CannonRig
             Add(scene, rig, isPlayer, muzzle, marker, configure, withSmoke, withParts);
         });
         return rig;
-    }
-
-    /// <summary>Forgets the singletons and shared timers a previous test left behind.</summary>
-    public static void ResetStatics()
-    {
-        GameController.sharedInstance = null;
-        GameController.leftPlayTime = 0;
-        PoolController.instance = null;
-        OtherHolder.otherHolder = null;
-        ShotStats.Reset();
     }
 
     /// <summary>The balls this cannon's side has thrown (active copies of a template), in creation order.</summary>

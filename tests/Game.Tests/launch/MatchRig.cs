@@ -40,7 +40,6 @@ internal sealed class MatchRig
 
     public static MatchRig Start(Action<BomberController>? player = null, Action<BomberController>? enemy = null, bool withSmoke = true)
     {
-        CannonRig.ResetStatics();
         var host = new HeadlessHost().Drive();
         var rig = new MatchRig { Host = host };
         host.Engine.Physics = rig.Physics;

@@ -11,13 +11,14 @@ public class GameControllerTests : GameStateTest
     [Fact]
     public void CreationSetsUpTheMatch()
     {
-        GameController.leftPlayTime = 5;
-        GameController.lastParticleTime = 7;
-        GameController.canRunForWar = true;
         Light hiddenLight = null!, light = null!, laterLight = null!;
         var expected = new List<Ground>();
         var host = GameStatics.Host(s =>
         {
+            // what an earlier match of the same run left behind
+            GameController.leftPlayTime = 5;
+            GameController.lastParticleTime = 7;
+            GameController.canRunForWar = true;
             var hidden = s.CreateObject("Hidden Light");
             hiddenLight = hidden.AddComponent<Light>();
             hidden.SetActive(false);

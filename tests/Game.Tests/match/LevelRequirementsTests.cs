@@ -16,7 +16,6 @@ public sealed class LevelRequirementsTests : IDisposable
 
     public LevelRequirementsTests()
     {
-        GameStatics.Reset();
         var shipped = RealContentRun.ContentDirectory();
         _folder = Directory.CreateTempSubdirectory("cannon-clash-levels-").FullName;
         foreach (var sub in new[] { "prefabs", "materials" }) CopyFolder(Path.Combine(shipped, sub), Path.Combine(_folder, sub));
@@ -37,7 +36,6 @@ public sealed class LevelRequirementsTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -59,7 +57,7 @@ public sealed class LevelRequirementsTests : IDisposable
     {
         var problem = Assert.Single(ContentValidator.Validate(Library()), p => p.File == Display(level));
 
-        using var host = new HeadlessHost(build: Library().LoadBuild());
+        using var host = new HeadlessHost(build: Library().LoadBuild()).Drive();
         var ex = Assert.Throws<ContentException>(() => host.Start(1 + IndexOf(level)));
 
         Assert.Equal(problem.Message, ex.Message);
@@ -80,7 +78,7 @@ public sealed class LevelRequirementsTests : IDisposable
     [Fact]
     public void TheCompleteFixtureLevelStartsCleanly()
     {
-        using var host = new HeadlessHost(build: Library().LoadBuild());
+        using var host = new HeadlessHost(build: Library().LoadBuild()).Drive();
         PhysicsWorld.Attach(host.Engine);
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());

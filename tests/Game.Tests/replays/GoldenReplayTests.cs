@@ -20,18 +20,21 @@ public sealed class GoldenReplayTests : GameStateTest
 
     private const int FrameCap = 20000;
 
-    public static TheoryData<int> ShippedLevels()
+    /// <summary>Groups the golden replays are split into (by level number modulo this), so that they play side by side.</summary>
+    public const int Shares = 6;
+
+    /// <summary>The shipped levels (counted from 0) whose golden replays belong to <paramref name="share"/>.</summary>
+    public static TheoryData<int> LevelsOf(int share)
     {
         var data = new TheoryData<int>();
-        for (int level = 0; level < LevelCount(); level++) data.Add(level);
+        for (int level = share; level < LevelCount(); level += Shares) data.Add(level);
         return data;
     }
 
     private static int LevelCount() => GameContent.LoadBuild(RealContentRun.ContentDirectory()).Count - 1;
 
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void GoldenReplayGivesTheExpectedReport(int level)
+    /// <summary>Plays the golden replay of <paramref name="level"/> (counted from 0) and compares its report (recording it first when refreshing).</summary>
+    internal static void Check(int level)
     {
         var content = RealContentRun.ContentDirectory();
         var replay = GoldenFile(level, "replay");
@@ -82,48 +85,11 @@ public sealed class GoldenReplayTests : GameStateTest
             ContentDirectory = content, DataDirectory = data.Path, Headless = true, AutoPlay = true, Level = 1, Seed = 77,
             Frames = FrameCap, Matches = 1, Record = replay, Report = live,
         }));
-        GameStatics.Reset();
         Assert.Equal(0, GameApp.Run(new RunOptions { ContentDirectory = content, DataDirectory = data.Path, Headless = true, Replay = replay, Report = played }));
 
         Assert.Contains("\"result\": \"", File.ReadAllText(live), StringComparison.Ordinal);
         Assert.Equal(File.ReadAllText(live), File.ReadAllText(played));
         Assert.True(ReplayReader.Read(replay).Changes.Any(c => c.State.Released), "the bot never fired in the recorded match");
-    }
-
-    [Fact]
-    public void ReplayAgainstChangedContentIsRefused()
-    {
-        using var data = new TempFolder();
-        var source = RealContentRun.ContentDirectory();
-        var content = Path.Combine(data.Path, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        var replay = Path.Combine(data.Path, "run.replay");
-        var options = new RunOptions { ContentDirectory = content, DataDirectory = data.Path, Headless = true, AutoPlay = true, Frames = 40, Record = replay };
-        Assert.Equal(0, GameApp.Run(options));
-        GameStatics.Reset();
-        Assert.Equal(0, GameApp.Run(new RunOptions { ContentDirectory = content, DataDirectory = data.Path, Headless = true, Replay = replay }));
-
-        GameStatics.Reset();
-        File.AppendAllText(Path.Combine(content, "build.json"), "\n");
-        var refusal = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(refusal);
-        int code;
-        try
-        {
-            code = GameApp.Run(new RunOptions { ContentDirectory = content, DataDirectory = data.Path, Headless = true, Replay = replay });
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        Assert.Equal(1, code);
-        Assert.Contains("recorded with other content", refusal.ToString(), StringComparison.Ordinal);
     }
 
     private static void Record(int level, string content, string replay, string expected)
@@ -144,7 +110,6 @@ public sealed class GoldenReplayTests : GameStateTest
             Report = expected,
         });
         Assert.Equal(0, code);
-        GameStatics.Reset();
     }
 
     private static string GoldenFile(int level, string extension) => Path.Combine(GoldenFolder(), $"level-{level + 1:00}.{extension}");

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace CannonClash.Game.Tests.Services;
 
+[Collection(ConsoleUsers.Name)]
 public class AnalyticsSinkTests
 {
     private static List<JsonElement> ReadLines(string path) =>

@@ -4,43 +4,32 @@ using ZunoGames;
 namespace CannonClash.Game.Tests.Services;
 
 /// <summary>
-/// Puts the game's static state (scene-wide singletons, run-wide flags and timers) back to a fresh application run,
-/// and builds hosts with the services a level expects.
+/// Builds hosts with the services a level expects and lets a test call the game between frames. The game's run
+/// state belongs to each engine (<see cref="GameState"/>), so a fresh host starts from a fresh state and nothing
+/// needs putting back between tests.
 /// </summary>
 internal static class GameStatics
 {
-    [ThreadStatic] private static Stack<Engine.Scope>? _driven;
+    [ThreadStatic] private static Engine.Scope? _driven;
 
     /// <summary>
     /// Makes the test the host of <paramref name="host"/>'s engine: its calls of the game's statics (Data,
-    /// SceneLoader, Haptic, ...) between frames reach that engine, as the desktop wiring's host calls do. The engine
-    /// stays entered on this thread until the next <see cref="Reset"/>; a later host driven in the same test nests.
+    /// SceneLoader, Haptic, GameController.sharedInstance, ...) between frames reach that engine, as the desktop
+    /// wiring's host calls do. The engine stays current on this thread until another host is driven or
+    /// <see cref="Leave"/>; the one driven last is the one the test talks to.
     /// </summary>
     public static HeadlessHost Drive(this HeadlessHost host)
     {
-        (_driven ??= new Stack<Engine.Scope>()).Push(host.Engine.Enter());
+        Leave();
+        _driven = host.Engine.Enter();
         return host;
     }
 
-    /// <summary>Clears every static the match, pools, holders, loader, SDKs and haptics keep, and leaves driven engines.</summary>
-    public static void Reset()
+    /// <summary>Leaves the engine driven last on this thread, if any (no engine is current afterwards).</summary>
+    public static void Leave()
     {
-        while (_driven is { Count: > 0 }) _driven.Pop().Dispose();
-        GameController.sharedInstance = null;
-        GameController.leftPlayTime = 0;
-        GameController.lastParticleTime = 0;
-        GameController.canRunForWar = false;
-        PoolController.instance = null;
-        OtherHolder.otherHolder = null;
-        UIController.instance = null;
-        CostumeSampler.instance = null;
-        BalanceCounter.instance = null;
-        ShotStats.Reset();
-        SceneLoader.ResetForNewRun();
-        SocialSdk.ResetForNewRun();
-        AnalyticsSink.ResetForNewRun();
-        Haptic.ResetForNewRun();
-        GameSound.ResetForNewRun();
+        _driven?.Dispose();
+        _driven = null;
     }
 
     /// <summary>A host with an in-memory analytics sink and a recording haptics device, started with <paramref name="build"/>.</summary>
@@ -74,16 +63,13 @@ internal static class GameStatics
     public static RecordingHapticsDevice Haptics(this HeadlessHost host) => (RecordingHapticsDevice)host.Engine.GetService<IHapticsDevice>()!;
 }
 
-/// <summary>Base of test classes that touch the game's statics: fresh state before and after every test.</summary>
+/// <summary>Base of test classes that drive hosts between frames: the engine driven last is left after every test.</summary>
 public abstract class GameStateTest : IDisposable
 {
-    /// <summary>Resets the statics before the test.</summary>
-    protected GameStateTest() => GameStatics.Reset();
-
     /// <inheritdoc />
     public void Dispose()
     {
-        GameStatics.Reset();
+        GameStatics.Leave();
         GC.SuppressFinalize(this);
     }
 }

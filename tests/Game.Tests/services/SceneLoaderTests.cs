@@ -55,7 +55,6 @@ public class SceneLoaderTests : GameStateTest
             Data.Level = scenes - 1;
             SceneLoader.Load();
             seen.Add(Data.Level);
-            GameStatics.Reset();
         }
         Assert.Equal(possible, seen.Order().ToArray());
     }

@@ -95,7 +95,6 @@ public class BarAndCounterTests
 
     private static (HeadlessHost Host, Text Label) StartCounter(double frame)
     {
-        MatchRig.ResetStatics();
         Text label = null!;
         var host = new HeadlessHost { FrameDuration = frame };
         host.Engine.Time.MaximumDeltaTime = 1;

@@ -68,7 +68,6 @@ internal sealed class MatchRig
         int effects = 4, bool effectsGrow = true, bool withWall = true, bool withVictory = true,
         Action<Scene, MatchRig>? more = null, Action<HeadlessHost>? beforeStart = null, int levelScenes = 0, int startIndex = 1)
     {
-        ResetStatics();
         var rig = new MatchRig(new HeadlessHost(seed).Drive());
         beforeStart?.Invoke(rig.Host);
         if (levelScenes <= 0)
@@ -119,9 +118,6 @@ internal sealed class MatchRig
             more?.Invoke(scene, rig);
         }
     }
-
-    /// <summary>Forgets the singletons and shared timers a previous test left behind.</summary>
-    public static void ResetStatics() => CannonClash.Game.Tests.Services.GameStatics.Reset();
 
     private static SomePool AddPool(Scene scene, Transform parent, string name, int count, bool grow)
     {

@@ -165,4 +165,46 @@ public class ParticleSystemTests
         foreach (var p in ps.Particles) Approx.Equal(1f, p.StartColor.R + p.StartColor.B, 1e-4f);
         Assert.True(ps.Particles.ToArray().Select(p => MathF.Round(p.StartColor.R, 1)).Distinct().Count() > 5);
     }
+
+    [Fact]
+    public void AnEnginesEffectsDrawTheSameParticlesWhateverOtherEnginesWakeMeanwhile()
+    {
+        // Each engine seeds the effects it wakes from a sequence of its own: the n-th effect of a run is the same in
+        // every run, so another engine in the process (a parallel match, a test) cannot change what it shows.
+        static (HeadlessHost Host, List<ParticleSystem> Effects) Start(int count)
+        {
+            var effects = new List<ParticleSystem>();
+            var host = new HeadlessHost().StartWith(scene =>
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var ps = Burst(8);
+                    ps.StartSpeed = new Vector2(1, 9);
+                    ps.StartLifetime = new Vector2(1, 3);
+                    scene.CreateObject("Effect " + i).AddComponent(ps);
+                    effects.Add(ps);
+                }
+            });
+            return (host, effects);
+        }
+        static string Drawn(List<ParticleSystem> effects)
+        {
+            foreach (var ps in effects)
+            {
+                ps.Play();
+                ps.Simulate(Frame);
+            }
+            return string.Join(";", effects.SelectMany(ps => ps.Particles.ToArray()).Select(p => $"{p.Velocity} {p.Lifetime}"));
+        }
+
+        var alone = Start(3);
+        string expected = Drawn(alone.Effects);
+        var first = Start(3);
+        var other = Start(5);
+        var second = Start(3);
+        Drawn(other.Effects);
+        Assert.Equal(expected, Drawn(first.Effects));
+        Assert.Equal(expected, Drawn(second.Effects));
+        Assert.Equal(3, alone.Effects.Select(ps => ps.Particles[0].Velocity).Distinct().Count());
+    }
 }
