@@ -59,7 +59,7 @@ public static class GameApp
         }
         catch (ReplayException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            (options.ReplayMessages ?? Console.Error).WriteLine(ex.Message);
             return 1;
         }
         using var replaySession = replays;
@@ -132,7 +132,7 @@ public static class GameApp
             using (engine.Enter()) engine.Store.Save();
             analytics.Flush();
             if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
+            code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code);
         }
         return code;
     }

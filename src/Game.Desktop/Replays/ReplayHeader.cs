@@ -7,7 +7,7 @@ namespace CannonClash.Desktop.Replays;
 public sealed record ReplayHeader
 {
     /// <summary>The version of the replay format this build writes and reads.</summary>
-    public const int CurrentFormat = 1;
+    public const int CurrentFormat = 2;
 
     /// <summary>Replay format version.</summary>
     public int Format { get; init; } = CurrentFormat;
@@ -15,7 +15,7 @@ public sealed record ReplayHeader
     /// <summary>The game version that recorded it.</summary>
     public required string GameVersion { get; init; }
 
-    /// <summary>Hash of every file of the content folder (<see cref="ContentHash"/>).</summary>
+    /// <summary>Fingerprint of what the build loads from the content folder (<see cref="Replays.ContentHash"/>).</summary>
     public required string ContentHash { get; init; }
 
     /// <summary>Random seed of the run.</summary>

@@ -27,6 +27,8 @@ public sealed class ReplaySession : IDisposable
     private readonly string? _recordPath;
     private readonly ReplayInput? _player;
     private ReplayRecorder? _recorder;
+    private readonly List<CannonClash.Platform.Rigidbody> _bodies = new();
+    private int _nextCheck;
 
     private ReplaySession(RunOptions options, string contentHash, Replay? replay, string? recordPath)
     {
@@ -47,7 +49,7 @@ public sealed class ReplaySession : IDisposable
         if (options.Replay != null)
         {
             var replay = ReplayReader.Read(options.Replay);
-            replay.Header.CheckCompatible(options.Replay, hash);
+            replay.Header.CheckCompatible(options.Replay, options.ReplayOnOtherContent ? replay.Header.ContentHash : hash);
             return new ReplaySession(options, hash, replay, null);
         }
         if (options.Record != null) CheckWritable(options.Record);
@@ -75,6 +77,12 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The replay being played, or null.</summary>
     public Replay? Replay { get; }
 
+    /// <summary>
+    /// While playing: the first frame whose state differs from the recording's check of it, with what differed
+    /// (<see cref="StateCheck.Differences"/>), or null while every check so far agrees.
+    /// </summary>
+    public (int Frame, string What)? Departure { get; private set; }
+
     /// <summary>The file being recorded, or null.</summary>
     public string? RecordingPath => _recorder != null ? _recordPath : null;
 
@@ -93,7 +101,11 @@ public sealed class ReplaySession : IDisposable
     /// <summary>Hooks the clock stepping and the replay's screen and input into <paramref name="engine"/>.</summary>
     public void Attach(Engine engine, bool window)
     {
-        if (_player != null) _player.Attach(engine);
+        if (_player != null)
+        {
+            _player.Attach(engine);
+            if (Replay!.Checks.Count > 0) engine.FrameEnded += CompareState;
+        }
         else if (window) new RealTimePacer(Clock).Attach(engine);
     }
 
@@ -136,6 +148,17 @@ public sealed class ReplaySession : IDisposable
         }
     }
 
+    private void CompareState(Engine engine)
+    {
+        var checks = Replay!.Checks;
+        int frame = engine.Time.FrameCount;
+        while (_nextCheck < checks.Count && checks[_nextCheck].Frame < frame) _nextCheck++;
+        if (Departure != null || _nextCheck >= checks.Count || checks[_nextCheck].Frame != frame) return;
+        var recorded = checks[_nextCheck++];
+        var now = StateCheck.Of(engine, _bodies);
+        if (now != recorded) Departure = (frame, recorded.Differences(now));
+    }
+
     /// <summary>Steps the clock before a headless frame (a replay steps it itself).</summary>
     public void StepHeadless(Engine engine)
     {
@@ -143,9 +166,10 @@ public sealed class ReplaySession : IDisposable
     }
 
     /// <summary>
-    /// Ends the run: a recording gets its closing line with <paramref name="report"/>; a replay played to its end is
-    /// compared with the recorded report. Returns the run's exit code: <paramref name="code"/>, or 1 when the replay
-    /// did not give the recorded report.
+    /// Ends the run: a recording gets its closing line with <paramref name="report"/> (the report of play, without
+    /// the sound counts); a replay played to its end is compared with the recorded report. Returns the run's exit
+    /// code: <paramref name="code"/>, or 1 when the replay departed from one of its checks or did not give the
+    /// recorded report.
     /// </summary>
     public int Finish(Func<string> report, int code)
     {
@@ -156,6 +180,11 @@ public sealed class ReplaySession : IDisposable
             Console.WriteLine($"Replay written to {_recordPath} ({_recorder.Writer.LastFrame} frames).");
         }
         if (Replay == null || _player == null) return code;
+        if (Departure is var (frame, what))
+        {
+            (_options.ReplayMessages ?? Console.Error).WriteLine($"{_options.Replay}: the run departs from the recording at frame {frame} (the first check that differs): {what}.");
+            code = code == 0 ? 1 : code;
+        }
         if (_player.Played < Replay.Frames)
         {
             Console.WriteLine($"Played {_player.Played} of the replay's {Replay.Frames} frames.");
@@ -171,10 +200,10 @@ public sealed class ReplaySession : IDisposable
         var actual = ReplayFormat.Compact(report());
         if (actual == Replay.Report)
         {
-            Console.WriteLine($"Replayed {_options.Replay}: {Replay.Frames} frames; the report is the recorded one.");
+            if (Departure == null) Console.WriteLine($"Replayed {_options.Replay}: {Replay.Frames} frames; the report is the recorded one.");
             return code;
         }
-        Console.Error.WriteLine($"{_options.Replay}: the replay did not give the recorded run's report; it differs in {Differences(Replay.Report, actual)}.");
+        (_options.ReplayMessages ?? Console.Error).WriteLine($"{_options.Replay}: the replay did not give the recorded run's report; it differs in {Differences(Replay.Report, actual)}.");
         return code == 0 ? 1 : code;
     }
 
