@@ -108,7 +108,7 @@ public static class GameApp
         }
         replays.Attach(engine, window != null);
         var recorder = new MatchRecorder(engine);
-        if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed).Attach(engine);
+        if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed) { Device = options.BotDevice }.Attach(engine);
 
         using (engine.Enter())
         {
