@@ -12,10 +12,15 @@ var screenshotOption = Usage.PathValue("--screenshot", "FILE", "Window mode only
 var reportOption = Usage.PathValue("--report", "FILE", "Write a JSON summary of the run to FILE at exit.");
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
 var verboseOption = new Option<bool>("--verbose") { Description = "Also print the debug lines of game.log on the console." };
+var botDeviceOption = new Option<string>("--bot-device")
+{
+    Description = "With --autoplay: what the bot plays with: pointer, keys or pad.", HelpName = "pointer|keys|pad", DefaultValueFactory = _ => "pointer",
+};
+botDeviceOption.AcceptOnlyFromAmong("pointer", "keys", "pad");
 var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, windowSizeOption, verboseOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, botDeviceOption, windowSizeOption, verboseOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
@@ -44,6 +49,12 @@ root.SetAction(parse =>
         Report = parse.GetValue(reportOption),
         AutoPlay = parse.GetValue(autoplayOption),
         Verbose = parse.GetValue(verboseOption),
+        BotDevice = parse.GetValue(botDeviceOption) switch
+        {
+            "keys" => CannonClash.Platform.InputDevice.Keyboard,
+            "pad" => CannonClash.Platform.InputDevice.Gamepad,
+            _ => CannonClash.Platform.InputDevice.Pointer,
+        },
         Record = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Record),
         Replay = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Replay),
         Matches = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Matches),
