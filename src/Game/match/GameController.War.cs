@@ -75,7 +75,8 @@ public partial class GameController
     private bool GameEnded() => !HasEnemy(true) || !HasEnemy(false);
 
     /// <summary>
-    /// The result handler, called once by the war phase: logs the result, reports it, vibrates, stores the next
+    /// The result handler, called once by the war phase: logs the result, raises <see cref="GameState.MatchEnded"/>
+    /// with the result, its stars and the counts (<see cref="Result"/>), reports it, vibrates, stores the next
     /// level after a win (saved before the end screen opens, so its next-level button loads the following level)
     /// and opens the end screen. A replay of a level chosen on the map reports the replayed level's number and
     /// leaves the stored level and shown number as they are.
@@ -83,6 +84,7 @@ public partial class GameController
     public void GameEnded(bool win)
     {
         Log.Info("Game Ended : " + (win ? "True" : "False"));
+        GameState.Current.RaiseMatchEnded(Result(win));
         var session = PlaySession.Of(Engine);
         if (win)
         {
@@ -102,6 +104,18 @@ public partial class GameController
             SDKEvent.SendEvent(EventTypes.Lose, session.ShownNumber);
         }
         UIController.instance?.EndPanel(win);
+    }
+
+    /// <summary>The match's result as it stands now, with <paramref name="win"/> as the declared outcome.</summary>
+    public MatchResult Result(bool win)
+    {
+        int left = PlayerBallCount(true);
+        // A replay of a level chosen on the map counts as that level, not as the stored one.
+        var session = PlaySession.Of(Engine);
+        return new MatchResult(win, MatchResult.StarsFor(win, left), session.ReplayLevel ?? Data.Level, session.ShownNumber, left, PlayerBallCount(false),
+            new ShotCount(ShotStats.PlayerFired - playerShotsAtStart.Fired, ShotStats.PlayerClaimed - playerShotsAtStart.Claimed),
+            new ShotCount(ShotStats.EnemyFired - enemyShotsAtStart.Fired, ShotStats.EnemyClaimed - enemyShotsAtStart.Claimed),
+            Time.FrameCount - matchStartFrame, Time.TimeSinceStart - matchStartTime);
     }
 
     /// <summary>

@@ -164,19 +164,17 @@ public class EndPanel : Component
     }
 
     /// <summary>
-    /// One star always, two from 5 player balls left, three from 10; counted now, and kept as the level's best when
-    /// it beats it.
+    /// The stars of a win by the star rule (<see cref="MatchResult.StarsFor"/>), with the player's balls counted now;
+    /// kept as the level's best when they beat it.
     /// </summary>
     private void OpenStars()
     {
         int k = GameController.sharedInstance?.PlayerBallCount(true) ?? 0;
-        shownStars = k >= 10 ? 3 : k >= 5 ? 2 : 1;
+        shownStars = MatchResult.StarsFor(true, k);
         shownNewBest = StarRecords.Record(Engine.Store, PlaySession.Of(Engine).ActiveLevel, shownStars);
         if (shownNewBest && newBest != null) Tweens.Fade(newBest, 1, 0.4f).SetDelay(0.3f * shownStars);
         if (stars == null || stars.Length < 3) return;
-        Tweens.Fade(stars[0], 1, 0.6f);
-        if (k >= 5) Tweens.Fade(stars[1], 1, 0.6f).SetDelay(0.3f);
-        if (k >= 10) Tweens.Fade(stars[2], 1, 0.6f).SetDelay(0.6f);
+        for (int i = 0; i < shownStars; i++) Tweens.Fade(stars[i], 1, 0.6f).SetDelay(i * 0.3f);
         StartRoutine(StarSounds(shownStars));
     }
 
