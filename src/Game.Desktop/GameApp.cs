@@ -1,3 +1,5 @@
+using System.CommandLine;
+
 namespace CannonClash.Desktop;
 
 /// <summary>Wires the engine, the content, the services and the bot, and runs the game headless or in a window.</summary>
@@ -12,6 +14,16 @@ public static class GameApp
             if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
         }
         return Path.Combine(Directory.GetCurrentDirectory(), "content");
+    }
+
+    /// <summary>The <c>validate</c> command (the game's and the tools'): checks the build of a content folder.</summary>
+    public static Command ValidateCommand()
+    {
+        var content = Usage.PathValue("--content", "DIR", "Content folder to check.", DefaultContentDirectory);
+        var validate = new Command("validate", "Check every file of the build and print each problem; exit code 1 when there is one.");
+        validate.Options.Add(content);
+        validate.SetAction(parse => Validate(Path.GetFullPath(parse.GetValue(content)!)));
+        return validate;
     }
 
     /// <summary>Checks every file of the build; prints each problem; 0 when there is none.</summary>

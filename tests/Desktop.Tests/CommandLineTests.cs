@@ -23,9 +23,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content=", "--content expects a value (<DIR>)")]
     [InlineData("--frames --headless", "--frames expects a whole number, got '--headless'")]
     [InlineData("validate --bogus", "unknown option '--bogus'")]
+    [InlineData("balance --seeds 2", "'balance' is a command of CannonClash.Tools (run 'CannonClash.Tools balance --help')")]
     public void AUsageErrorIsOneLineWithAPointerToHelpAndExitCodeTwo(string commandLine, string message)
     {
-        var args = commandLine.StartsWith("validate", StringComparison.Ordinal)
+        var args = commandLine.StartsWith("validate", StringComparison.Ordinal) || commandLine.StartsWith("balance", StringComparison.Ordinal)
             ? commandLine.Split(' ')
             : ["--data-dir", _data.Path, .. commandLine.Split(' ')];
         var run = EntryPoint.Run(args);

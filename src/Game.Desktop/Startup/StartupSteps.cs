@@ -85,7 +85,7 @@ public static class StartupSteps
                 Input = replays.Input ?? (options.AutoPlay || options.Headless ? run.Scripted : null),
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
-                LogToConsole = true,
+                LogToConsole = options.LogToConsole,
             });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

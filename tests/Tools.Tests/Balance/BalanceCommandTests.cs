@@ -1,8 +1,9 @@
 using System.CommandLine;
-using CannonClash.Desktop.Balance;
+using CannonClash.Tools.Balance;
 
-namespace CannonClash.Desktop.Tests.Balance;
+namespace CannonClash.Tools.Tests.Balance;
 
+[Collection(ConsoleUsers.Name)]
 public class BalanceCommandTests
 {
     [Theory]

@@ -1,12 +1,12 @@
-using CannonClash.Desktop.Stats;
-using CannonClash.Game.Tests.Services;
+using CannonClash.Tools.Stats;
 
-namespace CannonClash.Game.Tests.Stats;
+namespace CannonClash.Tools.Tests.Stats;
 
 /// <summary>The stats command's reading of analytics files: counts per level, the funnel, damaged lines.</summary>
+[Collection(ConsoleUsers.Name)]
 public sealed class StatsTests
 {
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "stats", name);
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Stats", name);
 
     [Fact]
     public void OnePlayersFileGivesTheExpectedTableAndPath()
@@ -56,14 +56,21 @@ public sealed class StatsTests
     [Fact]
     public void CommandPlotsThePngAndRefusesAMissingFile()
     {
-        using var folder = new TempFolder();
-        var png = Path.Combine(folder.Path, "plots", "funnel.png");
-        Assert.Equal(0, StatsCommand.Run([Fixture("analytics-one-player.jsonl")], png));
-        var bytes = File.ReadAllBytes(png);
-        Assert.True(bytes.Length > 5000, $"the plot has only {bytes.Length} bytes");
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        var folder = Directory.CreateTempSubdirectory("cc-stats-").FullName;
+        try
+        {
+            var png = Path.Combine(folder, "plots", "funnel.png");
+            Assert.Equal(0, StatsCommand.Run([Fixture("analytics-one-player.jsonl")], png));
+            var bytes = File.ReadAllBytes(png);
+            Assert.True(bytes.Length > 5000, $"the plot has only {bytes.Length} bytes");
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
 
-        Assert.Equal(1, StatsCommand.Run([Path.Combine(folder.Path, "absent.jsonl")], null));
+            Assert.Equal(1, StatsCommand.Run([Path.Combine(folder, "absent.jsonl")], null));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static string Start(string level) => Event("start", level);
