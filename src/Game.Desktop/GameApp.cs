@@ -1,4 +1,5 @@
 using System.CommandLine;
+using CannonClash.Platform;
 
 namespace CannonClash.Desktop;
 
@@ -41,5 +42,12 @@ public static class GameApp
     {
         using var startup = new GameStartup(options);
         return startup.Run();
+    }
+
+    /// <summary>Prints why the data folder cannot be used (with what to do) and returns the exit code for it.</summary>
+    public static int DataFolderFailure(string problem)
+    {
+        Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
+        return 1;
     }
 }

@@ -31,13 +31,17 @@ internal static class EntryPoint
     }
 
     /// <summary>Runs with environment variables set (null removes one) and puts them back afterwards.</summary>
-    public static Outcome RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Outcome RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunWithOf(typeof(Usage).Assembly, environment, args);
+
+    /// <summary>Runs another executable's <paramref name="assembly"/> (the tools') with environment variables set, the same way.</summary>
+    public static Outcome RunWithOf(System.Reflection.Assembly assembly, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var saved = environment.Keys.ToDictionary(k => k, Environment.GetEnvironmentVariable);
         try
         {
             foreach (var (k, v) in environment) Environment.SetEnvironmentVariable(k, v);
-            return Run(args);
+            return RunOf(assembly, args);
         }
         finally
         {

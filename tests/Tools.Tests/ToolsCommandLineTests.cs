@@ -21,13 +21,41 @@ public sealed class ToolsCommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "bogus" }, "unexpected argument 'bogus'")]
-    [InlineData(new[] { "validate", "--content=" }, "--content expects a value (<DIR>)")]
-    public void AUsageErrorIsOneLineNamingTheToolsAndExitCodeTwo(string[] args, string message)
+    [InlineData("bogus", "unexpected argument 'bogus'")]
+    [InlineData("validate --content=", "--content expects a value (<DIR>)")]
+    [InlineData("sounds --export ''", "--export expects a folder name, got ''")]
+    [InlineData("sounds", "sounds needs --export <DIR>")]
+    [InlineData("sounds --export", "--export expects a value (<DIR>)")]
+    [InlineData("stats --bogus", "unknown option '--bogus'")]
+    [InlineData("stats --data-dir ''", "--data-dir expects a folder name, got ''")]
+    [InlineData("stats --plot ''", "--plot expects a file name, got ''")]
+    public void AUsageErrorIsOneLineNamingTheToolsAndExitCodeTwo(string commandLine, string message)
     {
-        var (code, _, error) = Run(args);
+        // '' stands for an empty argument.
+        var (code, _, error) = Run(commandLine.Split(' ').Select(w => w == "''" ? "" : w).ToArray());
         Assert.Equal(2, code);
         Assert.Equal($"CannonClash.Tools: {message}. Run 'CannonClash.Tools --help' for the options.", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd('\r'));
+    }
+
+    [Fact]
+    public void WithoutAnAbsoluteHomeStatsRefusesTheDataFolderInsteadOfMakingItRelative()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var root = new TempFolder();
+        var cwd = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = root.Path;
+        try
+        {
+            var env = new Dictionary<string, string?> { ["HOME"] = "relative-home", ["XDG_DATA_HOME"] = null, ["CANNONCLASH_DATA_DIR"] = null };
+            var run = EntryPoint.RunWithOf(typeof(ToolNames).Assembly, env, "stats");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Cannot use the data folder: no per-user data folder is known", run.Error);
+            Assert.Empty(Directory.GetFileSystemEntries(root.Path)); // nothing was written below the working folder
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CannonClash.Desktop.Crash;
 using CannonClash.Desktop.Replays;
 using CannonClash.Platform;
 
@@ -17,15 +18,27 @@ internal static class GameRun
         try
         {
             engine.Start(0);
-            if (run.Window is { } window) code = window.Run(engine, run.Audio!.Dispose);
+            if (run.Window is { } window) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, run.Stop.Token);
+        }
+#pragma warning disable CA1031 // any failure of the game ends in the crash report
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            run.Guard.Report(ex);
+            code = CrashGuard.ExitCode;
         }
         finally
         {
-            using (engine.Enter()) engine.Store.Save();
             run.Analytics.Flush();
-            if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code);
+            if (run.Guard.Outcome == null)
+            {
+                using (engine.Enter()) engine.Store.Save();
+                if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
+                code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code, engine.GetService<QuitRequest>() is { Requested: true });
+            }
+            // Sound goes last: everything the player has is written before the device is touched.
+            run.Audio?.Dispose();
         }
         return code;
     }
@@ -34,6 +47,7 @@ internal static class GameRun
     {
         try
         {
+            if (InputFile.NotRegular(path) is { } why) throw new IOException(why);
             RunReport.Write(path, engine, recorder);
             return true;
         }

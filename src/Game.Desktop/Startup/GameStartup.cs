@@ -1,3 +1,4 @@
+using CannonClash.Desktop.Crash;
 using CannonClash.Desktop.Replays;
 using CannonClash.Platform;
 using CannonClash.Platform.Raylib;
@@ -23,6 +24,8 @@ public sealed class GameStartup : IDisposable
     private RaylibAudioDevice? _audio;
     private DesktopHost? _window;
     private MatchRecorder? _recorder;
+    private CrashGuard? _guard;
+    private StringTable? _strings;
 
     /// <summary>A start-up of a run with <paramref name="options"/>.</summary>
     public GameStartup(RunOptions options) => Options = options;
@@ -41,6 +44,12 @@ public sealed class GameStartup : IDisposable
 
     /// <summary>The engine, with its log, store and random source, made by the "engine" step (its log file closes with the run).</summary>
     public Engine Engine { get => Need(_engine, StartupSteps.EngineStep)!; internal set => _engine = Own(value); }
+
+    /// <summary>The crash guard of the run, installed with the engine by the "engine" step; let go of after everything else.</summary>
+    public CrashGuard Guard { get => Need(_guard, StartupSteps.EngineStep)!; internal set => _guard = value; }
+
+    /// <summary>The player's texts in every language, loaded by the "services" step.</summary>
+    public StringTable Strings { get => Need(_strings, StartupSteps.Services)!; internal set => _strings = value; }
 
     /// <summary>Where analytics events go, made by the "services" step.</summary>
     public AnalyticsSink Analytics { get => Need(_analytics, StartupSteps.Services)!; internal set => _analytics = Own(value); }
@@ -90,7 +99,14 @@ public sealed class GameStartup : IDisposable
     /// <summary>Lets go of what the steps made, the last made first.</summary>
     public void Dispose()
     {
-        while (_owned.Count > 0) _owned.Pop().Dispose();
+        try
+        {
+            while (_owned.Count > 0) _owned.Pop().Dispose();
+        }
+        finally
+        {
+            _guard?.Dispose();
+        }
     }
 
     private T? Need<T>(T? value, string maker) where T : class

@@ -1,3 +1,4 @@
+using CannonClash.Desktop.Crash;
 using CannonClash.Desktop.Replays;
 using CannonClash.Game.Bot;
 using CannonClash.Platform;
@@ -8,28 +9,34 @@ namespace CannonClash.Desktop;
 
 /// <summary>
 /// The game's start-up, step by step, in the one order it runs in (<see cref="Order"/>): refusals that need no
-/// engine come first (no display for a window, broken content, an unusable data folder, an unreadable replay), so
-/// that nothing is made on disk for a run that cannot start; then the engine and its services; the window before
-/// the replay watch (which paces a windowed run on the real clock); the watchers of matches; the starting progress
-/// last, once everything that records it is listening.
+/// engine come first (broken content or a level it lacks, an unusable data folder, no display for a window, an
+/// unreadable replay), so that nothing is made on disk for a run that cannot start, and a replay to watch is read
+/// before its display is asked for (a missing file says so even where no display is); then the engine and its
+/// services; the window before the replay watch (which paces a windowed run on the real clock); the settings, which
+/// a replay's carried match settings override; the watchers of matches; the starting progress last, once everything
+/// that records it is listening.
 /// </summary>
 public static class StartupSteps
 {
     /// <summary>Step names, as <see cref="StartupStep.Needs"/> and messages use them.</summary>
-    public const string Display = "display", Content = "content", DataFolder = "data folder", Replay = "replay", EngineStep = "engine",
-        Services = "services", WindowStep = "window", ReplayWatch = "replay watch", MatchWatch = "match watch", Progress = "progress";
+    public const string Display = "display", Content = "content", DataFolder = "data folder", Replay = "replay", ReplayDisplay = "replay display",
+        EngineStep = "engine", Services = "services", WindowStep = "window", ReplayWatch = "replay watch", Settings = "settings",
+        MatchWatch = "match watch", Progress = "progress";
 
     /// <summary>The start-up order. Each step's needs come before it (a test holds the order to that).</summary>
     public static IReadOnlyList<StartupStep> Order { get; } =
     [
-        new(Display, [], CheckDisplay),
         new(Content, [], LoadContent),
         new(DataFolder, [], CheckDataFolder),
+        // before a recording file is made for a window that cannot open
+        new(Display, [], run => run.Options.Replay == null ? CheckDisplay(run) : null),
         new(Replay, [], OpenReplay),
+        new(ReplayDisplay, [Replay], run => run.Options.Replay != null ? CheckDisplay(run) : null),
         new(EngineStep, [Content, Replay], MakeEngine),
         new(Services, [EngineStep, Replay], AddServices),
         new(WindowStep, [EngineStep, Replay, Services], OpenWindow),
         new(ReplayWatch, [EngineStep, Replay, WindowStep], WatchReplay),
+        new(Settings, [EngineStep, Replay, Services, ReplayWatch], ApplySettings),
         new(MatchWatch, [EngineStep, Replay], WatchMatches),
         new(Progress, [EngineStep, Replay], StoreProgress),
     ];
@@ -45,14 +52,19 @@ public static class StartupSteps
     {
         try
         {
-            run.Build = GameContent.LoadBuild(run.Options.ContentDirectory);
-            return null;
+            // A replay checks in full: it runs on a data folder of its own, and its verdict must not rest on a file.
+            run.Build = GameContent.LoadBuild(run.Options.ContentDirectory, run.Options.Replay == null ? run.Options.DataDirectory : null);
         }
         catch (ContentException ex)
         {
             Console.Error.WriteLine(ex.Message);
             return 1;
         }
+        // Scene 0 is the start-up scene; every scene after it is a level.
+        int levels = run.Build.Count - 1;
+        if (run.Options.Level is int chosen && chosen >= levels)
+            return Usage.Fail($"--level expects a level index from 0 to {levels - 1} (this build has {levels} levels), got '{chosen}'");
+        return null;
     }
 
     private static int? CheckDataFolder(GameStartup run) =>
@@ -86,20 +98,25 @@ public static class StartupSteps
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
                 LogToConsole = options.LogToConsole,
+                ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
         }
+        // let go of last of all: a failing worker thread ends the process once the run is over
+        run.Guard = CrashGuard.Install(run.Engine, replays, AppContext.BaseDirectory, options.ContentDirectory);
         run.Engine.Scenes.SetBuild(run.Build);
         return null;
     }
 
-    /// <summary>Physics, analytics, the stop signals, sound (a device only with a window) and, headless, a recording haptics device.</summary>
+    /// <summary>The string tables, physics, analytics, the stop signals, sound (a device only with a window) and, headless, a recording haptics device.</summary>
     private static int? AddServices(GameStartup run)
     {
         var engine = run.Engine;
+        run.Strings = StringTable.Load(run.Options.ContentDirectory);
+        engine.SetService(run.Strings);
         PhysicsWorld.Attach(engine);
         run.Analytics = new AnalyticsSink(run.Replays.DataDirectory);
         engine.SetService(run.Analytics);
@@ -123,16 +140,31 @@ public static class StartupSteps
             MaxFrames = run.Replays.FrameLimit ?? 0,
             StopRequested = run.Stop.Token,
             PauseOnFocusLoss = !options.AutoPlay,
-            Width = options.WindowSize?.Width ?? 540,
-            Height = options.WindowSize?.Height ?? 960,
+            Width = options.WindowSize?.Width,
+            Height = options.WindowSize?.Height,
+            FontFolder = Path.Combine(options.ContentDirectory, UiGlyphs.FolderName),
+            // A replay leaves the player's data folder alone, the window's placement included.
+            WindowMemoryPath = run.Replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
+            OnFailure = ex => CrashGuard.ScreenLines(run.Guard.Report(ex)),
+            FailureScreenShowing = run.Guard.ScreenShowing,
         });
         run.Window.Attach(run.Engine);
+        run.Guard.WindowOpen = true;
+        var guard = run.Guard;
+        run.Engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         return null;
     }
 
     private static int? WatchReplay(GameStartup run)
     {
         run.Replays.Attach(run.Engine, run.Window != null);
+        return null;
+    }
+
+    /// <summary>The settings file of the data folder; a replay plays with defaults and the match settings it carries.</summary>
+    private static int? ApplySettings(GameStartup run)
+    {
+        new GameSettings(run.Replays.DataDirectory, run.Engine.Log, run.Strings).Attach(run.Engine);
         return null;
     }
 
@@ -153,16 +185,17 @@ public static class StartupSteps
             if (run.Options.Level is int level)
             {
                 engine.Store.SetInt("Level_", level);
+                // The shown number goes with it: level index N is the player's level N + 1.
+                engine.Store.SetInt("LevelShow_", level + 1);
                 engine.Store.Save();
             }
+            // The title and the level map are for a person at the window; seeded runs play the levels alone.
+            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: true);
         }
         run.Replays.Begin(engine);
+        ForcedFailure.AttachIfAsked(engine, Environment.GetEnvironmentVariable);
         return null;
     }
 
-    private static int DataFolderFailure(string problem)
-    {
-        Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
-        return 1;
-    }
+    private static int DataFolderFailure(string problem) => GameApp.DataFolderFailure(problem);
 }

@@ -88,7 +88,7 @@ public partial class GameController : Component
     /// <summary>Reports the start of the level (with the shown level number) before the first frame.</summary>
     protected override void Start()
     {
-        SDKEvent.SendEvent(EventTypes.Start, Data.LevelShow);
+        SDKEvent.SendEvent(EventTypes.Start, PlaySession.Of(Engine).ShownNumber);
         GameSound.MatchStarted();
     }
 
@@ -100,7 +100,7 @@ public partial class GameController : Component
     {
         if (warTurn) return;
         leftPlayTime -= Time.DeltaTime;
-        if (!HasEmptyGround() || Input.KeyPressed(Key.F))
+        if (!HasEmptyGround() || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)))
         {
             warTurn = true;
             StartRoutine(SoldierTurner());

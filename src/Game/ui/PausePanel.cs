@@ -20,6 +20,9 @@ public class PausePanel : Component
     /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
+    public SettingsScreen? settings;
+
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
@@ -42,13 +45,18 @@ public class PausePanel : Component
     protected override void Update()
     {
         int losses = ScreenInfo.Of(Engine).FocusLosses;
+        // While a menu of the front door is up, its keys are its own and the level is already held.
+        bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
         if (losses != focusLossesSeen)
         {
             focusLossesSeen = losses;
-            if (pauseOnFocusLoss && !IsOpen) Pause();
+            if (pauseOnFocusLoss && !IsOpen && !menus) Pause();
         }
+        if (menus) return;
+        // the settings screen over the panel takes its own keys (a key may be being bound there)
+        if (settings != null && settings.IsOpen) return;
         bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
-        if (escape || Input.KeyPressed(Key.P))
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
         {
             if (IsOpen) Resume();
             else Pause();
@@ -70,10 +78,14 @@ public class PausePanel : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
+        settings?.Close();
         Engine.Pause.Resume();
         Show(false);
         fpsCounter?.Refresh();
     }
+
+    /// <summary>Opens the settings screen over the panel (the game stays held). Bound to Settings.</summary>
+    public void SettingsClick() => settings?.Open();
 
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()
