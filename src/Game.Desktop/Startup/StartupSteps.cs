@@ -97,7 +97,7 @@ public static class StartupSteps
                 Input = replays.Input ?? (options.AutoPlay || options.Headless ? run.Scripted : null),
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
-                LogToConsole = true,
+                LogToConsole = options.LogToConsole,
                 ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             });
         }
