@@ -4,6 +4,7 @@ using CannonClash.Game.Tests.Services;
 namespace CannonClash.Game.Tests.Stats;
 
 /// <summary>The stats command's reading of analytics files: counts per level, the funnel, damaged lines.</summary>
+[Collection(ConsoleUsers.Name)]
 public sealed class StatsTests
 {
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "stats", name);
