@@ -82,6 +82,7 @@ public static class GameApp
             return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
         }
         engine.Scenes.SetBuild(build);
+        engine.Scenes.CollectAfterLoad = true;
         PhysicsWorld.Attach(engine);
         using var analytics = new AnalyticsSink(replays.DataDirectory);
         engine.SetService(analytics);
