@@ -27,6 +27,9 @@ public sealed class RunOptions
     /// <summary>JSON summary of the run, written at exit.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Also print the log's info lines (the debug lines) on the console; game.log has them either way.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
 
@@ -35,6 +38,16 @@ public sealed class RunOptions
 
     /// <summary>Replay file to play back instead of live input, or null.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>
+    /// Play <see cref="Replay"/> even when it was recorded with other content, to find the frame where the run departs
+    /// from the recording (it still exits 1 when it does). Never set from the command line; the golden tests and
+    /// the tools use it.
+    /// </summary>
+    public bool ReplayOnOtherContent { get; init; }
+
+    /// <summary>Where the replay's verdicts and refusals are written: the console's error stream unless set (tests read them here).</summary>
+    public TextWriter? ReplayMessages { get; init; }
 
     /// <summary>Headless runs: stop a second after this many finished matches, or null.</summary>
     public int? Matches { get; init; }

@@ -158,13 +158,14 @@ internal sealed unsafe class UiRenderer
     private void DrawText(Text text, in UiRect rect, float alpha)
     {
         var color = RaylibConvert.ToRaylib(text.Color, alpha);
-        if (color.A == 0 || string.IsNullOrEmpty(text.Value)) return;
+        var shown = text.Shown;
+        if (color.A == 0 || string.IsNullOrEmpty(shown)) return;
         if (text.BackendCache is not TextCache cache)
         {
             cache = new TextCache();
             text.BackendCache = cache;
         }
-        cache.Update(text.Value);
+        cache.Update(shown);
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
         float size = text.FontSize * _scale;
         float spacing = size / 64f;

@@ -45,32 +45,57 @@ internal static class ReplayFormat
             w.WriteString("game", header.GameVersion);
             w.WriteString("content", header.ContentHash);
             w.WriteNumber("seed", header.Seed);
-            w.WriteStartArray("store");
-            foreach (var (key, value) in header.Store)
-            {
-                w.WriteStartArray();
-                w.WriteStringValue(key);
-                switch (value)
-                {
-                    case int i:
-                        w.WriteStringValue("int");
-                        w.WriteNumberValue(i);
-                        break;
-                    case float f:
-                        w.WriteStringValue("float");
-                        w.WriteNumberValue(f);
-                        break;
-                    default:
-                        w.WriteStringValue("string");
-                        w.WriteStringValue(value.ToString());
-                        break;
-                }
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
+            WriteEntries(w, "store", header.Store);
+            if (header.Settings.Count > 0) WriteEntries(w, "settings", header.Settings);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteEntries(Utf8JsonWriter w, string name, IReadOnlyList<KeyValuePair<string, object>> entries)
+    {
+        w.WriteStartArray(name);
+        foreach (var (key, value) in entries)
+        {
+            w.WriteStartArray();
+            w.WriteStringValue(key);
+            switch (value)
+            {
+                case int i:
+                    w.WriteStringValue("int");
+                    w.WriteNumberValue(i);
+                    break;
+                case float f:
+                    w.WriteStringValue("float");
+                    w.WriteNumberValue(f);
+                    break;
+                default:
+                    w.WriteStringValue("string");
+                    w.WriteStringValue(value.ToString());
+                    break;
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+    }
+
+    private static List<KeyValuePair<string, object>> ReadEntries(JsonElement array)
+    {
+        var entries = new List<KeyValuePair<string, object>>();
+        foreach (var entry in array.EnumerateArray())
+        {
+            if (entry.GetArrayLength() != 3) throw new FormatException("a stored entry is [key, kind, value]");
+            string key = Text(entry[0], "a stored key");
+            object value = Text(entry[1], "a stored value's kind") switch
+            {
+                "int" => entry[2].GetInt32(),
+                "float" => float.IsFinite(entry[2].GetSingle()) ? entry[2].GetSingle() : throw new FormatException($"the stored float '{InputFile.Quote(key)}' is not finite"),
+                "string" => Text(entry[2], "a stored string"),
+                var kind => throw new FormatException($"unknown store value kind '{InputFile.Quote(kind)}'"),
+            };
+            entries.Add(new(key, value));
+        }
+        return entries;
     }
 
     public static ReplayHeader ParseHeader(string file, string line)
@@ -79,20 +104,8 @@ internal static class ReplayFormat
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
-            var store = new List<KeyValuePair<string, object>>();
-            foreach (var entry in root.GetProperty("store").EnumerateArray())
-            {
-                if (entry.GetArrayLength() != 3) throw new FormatException("a stored entry is [key, kind, value]");
-                string key = Text(entry[0], "a stored key");
-                object value = Text(entry[1], "a stored value's kind") switch
-                {
-                    "int" => entry[2].GetInt32(),
-                    "float" => float.IsFinite(entry[2].GetSingle()) ? entry[2].GetSingle() : throw new FormatException($"the stored float '{InputFile.Quote(key)}' is not finite"),
-                    "string" => Text(entry[2], "a stored string"),
-                    var kind => throw new FormatException($"unknown store value kind '{InputFile.Quote(kind)}'"),
-                };
-                store.Add(new(key, value));
-            }
+            var store = ReadEntries(root.GetProperty("store"));
+            var settings = root.TryGetProperty("settings", out var recorded) ? ReadEntries(recorded) : [];
             return new ReplayHeader
             {
                 Format = root.GetProperty("replay").GetInt32(),
@@ -100,11 +113,12 @@ internal static class ReplayFormat
                 ContentHash = Text(root.GetProperty("content"), "the content fingerprint"),
                 Seed = root.GetProperty("seed").GetInt32(),
                 Store = store,
+                Settings = settings,
             };
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
         {
-            throw new ReplayException($"{file}:1: not a replay header ({ex.Message}).");
+            throw new ReplayException($"{file}:1: not a replay header ({ex.Message.TrimEnd('.')}).");
         }
     }
 

@@ -5,8 +5,10 @@ namespace CannonClash.Desktop.Replays;
 /// <summary>A replay read back: its header, the frames where the outside input changed, and its closing line.</summary>
 public sealed class Replay
 {
-    internal Replay(ReplayHeader header, IReadOnlyList<(int Frame, ReplayFrame State)> changes, int frames, bool complete, string? report)
+    internal Replay(ReplayHeader header, IReadOnlyList<(int Frame, ReplayFrame State)> changes, int frames, bool complete, string? report,
+        IReadOnlyList<StateCheck>? checks = null)
     {
+        Checks = checks ?? [];
         Header = header;
         Changes = changes;
         Frames = frames;
@@ -19,6 +21,9 @@ public sealed class Replay
 
     /// <summary>Each frame whose input differs from the frame before, with what it saw, in frame order.</summary>
     public IReadOnlyList<(int Frame, ReplayFrame State)> Changes { get; }
+
+    /// <summary>The recorded run's state checks, in frame order.</summary>
+    public IReadOnlyList<StateCheck> Checks { get; }
 
     /// <summary>Frames the recorded run ran (the last changed frame when the closing line is missing).</summary>
     public int Frames { get; }
@@ -88,18 +93,27 @@ public static class ReplayReader
         if (first == null || !first.StartsWith('{')) throw new ReplayException($"{name}: not a replay file (it must start with a replay header).");
         var header = ReplayFormat.ParseHeader(name, first);
         var changes = new List<(int, ReplayFrame)>();
+        var checks = new List<StateCheck>();
         var state = ReplayFormat.Initial;
         int last = 0;
         while (Next() is { } line)
         {
             if (line.Length == 0) continue;
+            if (line[0] == '#')
+            {
+                var check = StateCheck.Parse(line) ?? throw new ReplayException($"{name}:{number}: damaged check line.");
+                if (checks.Count > 0 && check.Frame <= checks[^1].Frame || check.Frame < last)
+                    throw new ReplayException($"{name}:{number}: the check of frame {check.Frame} is out of order.");
+                checks.Add(check);
+                continue;
+            }
             if (line[0] == '{')
             {
                 var (end, report) = ParseEnd(name, number, line);
                 if (end < last) throw new ReplayException($"{name}:{number}: the closing line counts {end} frames, but frame {last} was recorded.");
                 while (Next() is { } rest)
                     if (rest.Length > 0) throw new ReplayException($"{name}:{number}: text after the closing line.");
-                return new Replay(header, changes, end, true, report);
+                return new Replay(header, changes, end, true, report, checks);
             }
             var (frame, next) = ReplayFormat.ParseFrameLine(name, number, line, state);
             if (frame <= last) throw new ReplayException($"{name}:{number}: frame {frame} comes after frame {last}; frames must go up.");
@@ -109,7 +123,7 @@ public static class ReplayReader
             state = next;
             last = frame;
         }
-        return new Replay(header, changes, last, false, null);
+        return new Replay(header, changes, last, false, null, checks);
     }
 
     private static (int End, string? Report) ParseEnd(string name, int lineNumber, string line)

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Desktop.Replays;
 
@@ -30,6 +31,8 @@ public sealed class ReplaySession : IDisposable
     private readonly string? _recordPath;
     private readonly ReplayInput? _player;
     private ReplayRecorder? _recorder;
+    private readonly List<CannonClash.Platform.Rigidbody> _bodies = new();
+    private int _nextCheck;
 
     private ReplaySession(RunOptions options, string contentHash, Replay? replay, string? recordPath)
     {
@@ -50,7 +53,7 @@ public sealed class ReplaySession : IDisposable
         if (options.Replay != null)
         {
             var replay = ReplayReader.Read(options.Replay);
-            replay.Header.CheckCompatible(options.Replay, hash);
+            replay.Header.CheckCompatible(options.Replay, options.ReplayOnOtherContent ? replay.Header.ContentHash : hash);
             if (replay.Frames == 0) throw new ReplayException($"{options.Replay}: the replay holds no frames to play (the recording stopped before its first frame).");
             return new ReplaySession(options, hash, replay, null);
         }
@@ -80,6 +83,12 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The replay being played, or null.</summary>
     public Replay? Replay { get; }
 
+    /// <summary>
+    /// While playing: the first frame whose state differs from the recording's check of it, with what differed
+    /// (<see cref="StateCheck.Differences"/>), or null while every check so far agrees.
+    /// </summary>
+    public (int Frame, string What)? Departure { get; private set; }
+
     /// <summary>The file being recorded, or null.</summary>
     public string? RecordingPath => _recorder != null ? _recordPath : null;
 
@@ -98,7 +107,11 @@ public sealed class ReplaySession : IDisposable
     /// <summary>Hooks the clock stepping and the replay's screen and input into <paramref name="engine"/>.</summary>
     public void Attach(Engine engine, bool window)
     {
-        if (_player != null) _player.Attach(engine);
+        if (_player != null)
+        {
+            _player.Attach(engine);
+            if (Replay!.Checks.Count > 0) engine.FrameEnded += CompareState;
+        }
         else if (window) new RealTimePacer(Clock).Attach(engine);
     }
 
@@ -121,6 +134,7 @@ public sealed class ReplaySession : IDisposable
                     default: engine.Store.SetString(key, (string)value); break;
                 }
             }
+            GameSettings.Of(engine).UseMatchEntries(Replay.Header.Settings);
             return;
         }
         if (_recordPath == null) return;
@@ -130,6 +144,7 @@ public sealed class ReplaySession : IDisposable
             ContentHash = _contentHash,
             Seed = _options.Seed,
             Store = engine.Store.Entries(),
+            Settings = GameSettings.Of(engine).MatchEntries(),
         };
         var log = engine.Log;
         try
@@ -146,6 +161,17 @@ public sealed class ReplaySession : IDisposable
         }
     }
 
+    private void CompareState(Engine engine)
+    {
+        var checks = Replay!.Checks;
+        int frame = engine.Time.FrameCount;
+        while (_nextCheck < checks.Count && checks[_nextCheck].Frame < frame) _nextCheck++;
+        if (Departure != null || _nextCheck >= checks.Count || checks[_nextCheck].Frame != frame) return;
+        var recorded = checks[_nextCheck++];
+        var now = StateCheck.Of(engine, _bodies);
+        if (now != recorded) Departure = (frame, recorded.Differences(now));
+    }
+
     /// <summary>Steps the clock before a headless frame (a replay steps it itself).</summary>
     public void StepHeadless(Engine engine)
     {
@@ -153,10 +179,10 @@ public sealed class ReplaySession : IDisposable
     }
 
     /// <summary>
-    /// Ends the run: a recording gets its closing line with <paramref name="report"/>; a replay played to its end is
-    /// compared with the recorded report. Returns the run's exit code: <paramref name="code"/>, or 1 when the replay
-    /// did not give the recorded report, or when <paramref name="gameQuit"/> (the game itself asked to quit) came
-    /// before the recording's end.
+    /// Ends the run: a recording gets its closing line with <paramref name="report"/> (the report of play, without
+    /// the sound counts); a replay played to its end is compared with the recorded report. Returns the run's exit
+    /// code: <paramref name="code"/>, or 1 when the replay departed from one of its checks, did not give the recorded
+    /// report, or when <paramref name="gameQuit"/> (the game itself asked to quit) came before the recording's end.
     /// </summary>
     public int Finish(Func<string> report, int code, bool gameQuit = false)
     {
@@ -170,6 +196,11 @@ public sealed class ReplaySession : IDisposable
             else Console.WriteLine($"Replay written to {_recordPath} ({writer.LastFrame} frames).");
         }
         if (Replay == null || _player == null) return code;
+        if (Departure is var (frame, what))
+        {
+            (_options.ReplayMessages ?? Console.Error).WriteLine($"{_options.Replay}: the run departs from the recording at frame {frame} (the first check that differs): {what}.");
+            code = code == 0 ? 1 : code;
+        }
         if (_player.Played < Replay.Frames)
         {
             if (gameQuit)
@@ -190,10 +221,10 @@ public sealed class ReplaySession : IDisposable
         var actual = ReplayFormat.Compact(report());
         if (actual == Replay.Report)
         {
-            Console.WriteLine($"Replayed {_options.Replay}: {Replay.Frames} frames; the report is the recorded one.");
+            if (Departure == null) Console.WriteLine($"Replayed {_options.Replay}: {Replay.Frames} frames; the report is the recorded one.");
             return code;
         }
-        Console.Error.WriteLine($"{_options.Replay}: the replay did not give the recorded run's report; it differs in {Differences(Replay.Report, actual)}.");
+        (_options.ReplayMessages ?? Console.Error).WriteLine($"{_options.Replay}: the replay did not give the recorded run's report; it differs in {Differences(Replay.Report, actual)}.");
         return code == 0 ? 1 : code;
     }
 
@@ -211,6 +242,28 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>Stops the recording (without a closing line if the run never finished).</summary>
     public void Dispose() => _recorder?.Writer.Dispose();
+
+    /// <summary>
+    /// After the game failed: copies what was recorded of this session to <paramref name="destination"/> and returns
+    /// its file name, or a sentence saying why there is none. On the game's own thread (<paramref name="stopRecording"/>)
+    /// the recording ends first, so the copy holds every frame that ran; from another thread the file is copied as
+    /// far as it was written (it is flushed every few frames).
+    /// </summary>
+    public string KeepCopy(string destination, bool stopRecording)
+    {
+        if (_recorder == null || _recordPath == null)
+            return Replay != null ? "none (this run was playing a replay)" : "none (this run recorded no replay: pass --record FILE to a run without a window)";
+        try
+        {
+            if (stopRecording) _recorder.Writer.Dispose();
+            File.Copy(_recordPath, destination, overwrite: false);
+            return Path.GetFileName(destination);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"not kept ({ex.Message.TrimEnd('.')})";
+        }
+    }
 
     /// <summary>
     /// A new file name for the window's own recording in <paramref name="dataDirectory"/>/replays, after removing

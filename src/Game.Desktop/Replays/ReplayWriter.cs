@@ -5,8 +5,9 @@ namespace CannonClash.Desktop.Replays;
 
 /// <summary>
 /// Writes a replay as the run goes: a header line (JSON), then one line per frame whose outside input differs from
-/// the frame before ("frame token..."; only the changed parts), then a closing line (JSON) with the frame count and
-/// the run's report. Lines reach the file about once a second, so a crash loses at most the last second.
+/// the frame before ("frame token..."; only the changed parts) and, every <see cref="StateCheck.Interval"/> frames, a
+/// check line ("# frame ...", <see cref="StateCheck"/>), then a closing line (JSON) with the frame count and the
+/// run's report of play. Lines reach the file about once a second, so a crash loses at most the last second.
 /// </summary>
 /// <remarks>
 /// Frame tokens: <c>t=SECONDS</c> frame duration, <c>s=WxH</c> screen size, <c>p=X,Y</c> pointer position,
@@ -127,6 +128,13 @@ public sealed class ReplayWriter : IDisposable
         {
             return ex;
         }
+    }
+
+    /// <summary>Adds the state <paramref name="check"/> of the frame written last.</summary>
+    public void Check(StateCheck check)
+    {
+        _out.Write(check.ToLine());
+        _out.Write('\n');
     }
 
     /// <summary>Writes the closing line with the number of frames run and the run's report (JSON, or null).</summary>

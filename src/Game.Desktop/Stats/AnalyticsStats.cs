@@ -5,7 +5,9 @@ namespace CannonClash.Desktop.Stats;
 
 /// <summary>
 /// Per-level statistics of one or more players' analytics files (one JSON event per line, as the game appends
-/// them): starts, wins, losses, restarts, win rate, attempts before the first win and the funnel. A damaged line is
+/// them): starts, wins, losses, restarts, win rate, attempts before the first win and the funnel. An event that names
+/// its build scene counts for the level that scene is (build scene B is level B), so the shown numbers past the
+/// campaign's end count where they were played; an older line without it counts by its name. A damaged line is
 /// skipped and counted.
 /// </summary>
 public sealed class AnalyticsStats
@@ -132,7 +134,7 @@ public sealed class AnalyticsStats
             {
                 case "progression":
                     if (!root.TryGetProperty("status", out var s) || !root.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.String) return false;
-                    level = l.GetString()!;
+                    level = BuildLevel(root) ?? l.GetString()!;
                     kind = s.ValueKind != JsonValueKind.String ? EventKind.Other : s.GetString() switch
                     {
                         "start" => EventKind.Start,
@@ -145,7 +147,7 @@ public sealed class AnalyticsStats
                     if (!root.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String) return false;
                     var text = id.GetString()!;
                     if (!text.StartsWith(RestartPrefix, StringComparison.Ordinal)) return true;
-                    level = text[RestartPrefix.Length..];
+                    level = BuildLevel(root) ?? text[RestartPrefix.Length..];
                     kind = EventKind.Restart;
                     return level.Length > 0;
                 default:
@@ -158,6 +160,12 @@ public sealed class AnalyticsStats
             return false;
         }
     }
+
+    /// <summary>The level name of the event's build scene, or null when it names none (or a scene that is no level).</summary>
+    private static string? BuildLevel(JsonElement root) =>
+        root.TryGetProperty("build", out var b) && b.ValueKind == JsonValueKind.Number && b.TryGetInt32(out int build) && build >= 1
+            ? ZunoGames.SDKEvent.LevelName(build)
+            : null;
 
     private static long SortKey(string level) =>
         long.TryParse(level, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : long.MaxValue;

@@ -75,13 +75,15 @@ public partial class GameController
     private bool GameEnded() => !HasEnemy(true) || !HasEnemy(false);
 
     /// <summary>
-    /// The result handler, called once by the war phase: logs the result, reports it, vibrates, stores the next
+    /// The result handler, called once by the war phase: logs the result, raises <see cref="GameState.MatchEnded"/>
+    /// with the result, its stars and the counts (<see cref="Result"/>), reports it, vibrates, stores the next
     /// level after a win (saved before the end screen opens, so its next-level button loads the following level)
     /// and opens the end screen.
     /// </summary>
     public void GameEnded(bool win)
     {
         Log.Info("Game Ended : " + (win ? "True" : "False"));
+        GameState.Current.RaiseMatchEnded(Result(win));
         if (win)
         {
             SDKEvent.SendEvent(EventTypes.Win, Data.LevelShow);
@@ -97,6 +99,16 @@ public partial class GameController
             SDKEvent.SendEvent(EventTypes.Lose, Data.LevelShow);
         }
         UIController.instance?.EndPanel(win);
+    }
+
+    /// <summary>The match's result as it stands now, with <paramref name="win"/> as the declared outcome.</summary>
+    public MatchResult Result(bool win)
+    {
+        int left = PlayerBallCount(true);
+        return new MatchResult(win, MatchResult.StarsFor(win, left), Data.Level, Data.LevelShow, left, PlayerBallCount(false),
+            new ShotCount(ShotStats.PlayerFired - playerShotsAtStart.Fired, ShotStats.PlayerClaimed - playerShotsAtStart.Claimed),
+            new ShotCount(ShotStats.EnemyFired - enemyShotsAtStart.Fired, ShotStats.EnemyClaimed - enemyShotsAtStart.Claimed),
+            Time.FrameCount - matchStartFrame, Time.TimeSinceStart - matchStartTime);
     }
 
     /// <summary>Loads the stored level in place of this one and reports the restart with the current level number.</summary>

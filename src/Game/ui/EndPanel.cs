@@ -122,15 +122,13 @@ public class EndPanel : Component
         for (int i = 0; i < starsout.Length; i++) Tweens.Fade(starsout[i], 1, 0.4f).SetDelay((i + 1) * 0.25f);
     }
 
-    /// <summary>One star always, two from 5 player balls left, three from 10; counted now.</summary>
+    /// <summary>The stars of a win by the star rule (<see cref="MatchResult.StarsFor"/>), with the player's balls counted now.</summary>
     private void OpenStars()
     {
         if (stars == null || stars.Length < 3) return;
-        int k = GameController.sharedInstance?.PlayerBallCount(true) ?? 0;
-        Tweens.Fade(stars[0], 1, 0.6f);
-        if (k >= 5) Tweens.Fade(stars[1], 1, 0.6f).SetDelay(0.3f);
-        if (k >= 10) Tweens.Fade(stars[2], 1, 0.6f).SetDelay(0.6f);
-        StartRoutine(StarSounds(k >= 10 ? 3 : k >= 5 ? 2 : 1));
+        int count = MatchResult.StarsFor(true, GameController.sharedInstance?.PlayerBallCount(true) ?? 0);
+        for (int i = 0; i < count; i++) Tweens.Fade(stars[i], 1, 0.6f).SetDelay(i * 0.3f);
+        StartRoutine(StarSounds(count));
     }
 
     /// <summary>One star cue as each star begins to fade in (0.3 s apart, like the fades).</summary>

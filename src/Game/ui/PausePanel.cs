@@ -20,6 +20,9 @@ public class PausePanel : Component
     /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
+    public SettingsScreen? settings;
+
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
@@ -47,8 +50,10 @@ public class PausePanel : Component
             focusLossesSeen = losses;
             if (pauseOnFocusLoss && !IsOpen) Pause();
         }
+        // the settings screen over the panel takes its own keys (a key may be being bound there)
+        if (settings != null && settings.IsOpen) return;
         bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
-        if (escape || Input.KeyPressed(Key.P))
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
         {
             if (IsOpen) Resume();
             else Pause();
@@ -70,10 +75,14 @@ public class PausePanel : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
+        settings?.Close();
         Engine.Pause.Resume();
         Show(false);
         fpsCounter?.Refresh();
     }
+
+    /// <summary>Opens the settings screen over the panel (the game stays held). Bound to Settings.</summary>
+    public void SettingsClick() => settings?.Open();
 
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()

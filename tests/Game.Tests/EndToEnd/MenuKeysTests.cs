@@ -4,7 +4,7 @@ using ZunoGames;
 
 namespace CannonClash.Game.Tests.EndToEnd;
 
-/// <summary>The shipped menus walked with keys only: the pause card and the end screen.</summary>
+/// <summary>The shipped menus walked with keys only: the pause card and the end screen (the settings screen: <see cref="Settings.SettingsScreenKeysTests"/>).</summary>
 public sealed class MenuKeysTests : GameStateTest
 {
     private static void Keys(RealContentRun run, string keys)
@@ -24,8 +24,10 @@ public sealed class MenuKeysTests : GameStateTest
     [InlineData("Backspace", null, "running")]
     [InlineData("Enter", null, "running")]
     [InlineData("Down", "Restart Button", "open")]
-    [InlineData("Down,Down", "Sound Switch", "open")] // the middle of the switches row lies straight below
-    [InlineData("Down,Down,Left", "Vibration Switch", "open")]
+    [InlineData("Down,Down", "Settings Button", "open")]
+    [InlineData("Down,Down,Down", "Sound Switch", "open")] // the middle of the switches row lies straight below
+    [InlineData("Down,Down,Down,Left", "Vibration Switch", "open")]
+    [InlineData("Down,Down,Enter", "Tab 0", "open")] // the settings screen's scope takes the keys
     [InlineData("Down,Enter", null, "restarted")]
     [InlineData("Up,Space", "Quit Button", "quit")] // up from the top wraps to the bottom
     public void ThePauseCardIsWalkedWithKeys(string keys, string? focused, string outcome)

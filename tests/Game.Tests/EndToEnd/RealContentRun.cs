@@ -17,6 +17,7 @@ internal sealed class RealContentRun : IDisposable
         PhysicsWorld.Attach(Host.Engine);
         Host.Engine.SetService(new AnalyticsSink(null));
         Host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        Host.Engine.SetService(ShippedStrings.New());
         if (level is int l)
         {
             Host.Engine.Store.SetInt("Level_", l);

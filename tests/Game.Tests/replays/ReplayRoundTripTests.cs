@@ -87,6 +87,8 @@ public sealed class ReplayRoundTripTests
     [InlineData("5 t=-1", 2, "finite number of seconds")]
     [InlineData("5 D\n5 U", 3, "frames must go up")]
     [InlineData("5 D\n{\"end\":3}", 3, "closing line counts 3 frames")]
+    [InlineData("# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d", 2, "damaged check line")]
+    [InlineData("# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d bodies=9:01020304\n# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d bodies=9:01020304", 3, "out of order")]
     public void DamagedLinesAreRefusedNamingTheLine(string body, int line, string message)
     {
         var lines = new[] { HeaderLine() }.Concat(body.Split('\n')).ToList();
@@ -96,7 +98,7 @@ public sealed class ReplayRoundTripTests
     }
 
     [Theory]
-    [InlineData(2, null, null, "replay format 2")]
+    [InlineData(1, null, null, "replay format 1")]
     [InlineData(null, "0.0.1", null, "game version 0.0.1")]
     [InlineData(null, null, "feedbeef", "recorded with other content")]
     public void ReplaysOfOtherContentOrVersionsAreRefused(int? format, string? version, string? content, string message)
@@ -121,6 +123,17 @@ public sealed class ReplayRoundTripTests
         var read = ReplayReader.Parse("x.replay", [ReplayWriterHeader(header)]).Header;
         Assert.Equal(header.Store, read.Store);
         Assert.IsType<float>(read.Store[2].Value);
+    }
+
+    [Fact]
+    public void HeaderCarriesTheMatchSettingsAndLeavesThemOutWhenAllAreDefaults()
+    {
+        Assert.DoesNotContain("settings", HeaderLine(), StringComparison.Ordinal);
+        Assert.Empty(ReplayReader.Parse("x.replay", [HeaderLine()]).Header.Settings);
+        var header = Header() with { Settings = [new("AimSensitivity", 1.35f), new("UiScale", 120), new("Key.Fight", "G")] };
+        var read = ReplayReader.Parse("x.replay", [ReplayWriterHeader(header)]).Header;
+        Assert.Equal(header.Settings, read.Settings);
+        Assert.Equal(header.Store, read.Store);
     }
 
     private static ReplayHeader Header() => new()

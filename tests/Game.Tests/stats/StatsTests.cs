@@ -67,6 +67,22 @@ public sealed class StatsTests
         Assert.Equal(1, StatsCommand.Run([Path.Combine(folder.Path, "absent.jsonl")], null));
     }
 
+    [Fact]
+    public void PastTheCampaignsEndEventsCountForTheLevelFileTheyWerePlayedOn()
+    {
+        // Shown numbers 31 and 32 were build scenes 16 and 17; a line from before builds were written counts by name.
+        string[] lines =
+        [
+            Start("16", 16), Lose("16", 16), Start("16", 16), Win("16", 16),
+            Start("31", 16), Lose("31", 16), new AnalyticsEvent(2f, AnalyticsEvent.DesignKind, null, "Restart:31", 16).ToJson(),
+            Start("31", 16), Win("31", 16), Start("32", 17), Start("40"),
+        ];
+        var stats = AnalyticsStats.FromPlayers([lines]);
+        Assert.Equal(["16", "17", "40"], stats.Levels.Select(l => l.Level));
+        var sixteen = stats.Levels[0];
+        Assert.Equal((4, 2, 2, 1), (sixteen.Starts, sixteen.Wins, sixteen.Losses, sixteen.Restarts));
+        Assert.Equal(["16", "16", "16", "16", "17", "40"], stats.Path);
+    }
     [Theory]
     [InlineData("a lone surrogate in the level", "{\"kind\":\"progression\",\"status\":\"start\",\"level\":\"\\ud800\"}", 1)]
     [InlineData("a lone surrogate in the kind", "{\"kind\":\"\\udc00\",\"level\":\"01\"}", 1)]
@@ -147,9 +163,12 @@ public sealed class StatsTests
 
     private static string Start(string level) => Event("start", level);
 
-    private static string Win(string level) => Event("complete", level);
+    private static string Start(string level, int? build = null) => Event("start", level, build);
 
-    private static string Lose(string level) => Event("fail", level);
+    private static string Win(string level, int? build = null) => Event("complete", level, build);
 
-    private static string Event(string status, string level) => new AnalyticsEvent(1f, AnalyticsEvent.ProgressionKind, status, level).ToJson();
+    private static string Lose(string level, int? build = null) => Event("fail", level, build);
+
+    private static string Event(string status, string level, int? build = null) =>
+        new AnalyticsEvent(1f, AnalyticsEvent.ProgressionKind, status, level, build).ToJson();
 }
