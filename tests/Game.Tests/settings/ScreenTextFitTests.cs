@@ -7,13 +7,13 @@ namespace CannonClash.Game.Tests.Settings;
 
 /// <summary>
 /// Every screen of a level (the HUD, the pause panel, each page of the settings, a key being bound and refused, the
-/// end screen won and lost) in every shipped language, at the smallest window, a phone shape, a landscape window and
+/// end screen won and lost) in every shipped language, at the smallest window, a phone shape, two landscape windows and
 /// a 21:9 one, at interface scales 80, 100 and 150 %: every label's text fits its box (measured with the shipped
 /// font as the window draws it), lies on screen, and names a key the tables have.
 /// </summary>
 public sealed class ScreenTextFitTests
 {
-    private static readonly Vector2[] Windows = [new(360, 400), new(540, 960), new(1280, 720), new(2560, 1080)];
+    private static readonly Vector2[] Windows = [new(360, 400), new(540, 960), new(1280, 720), new(1920, 1080), new(2560, 1080)];
     private static readonly int[] Scales = [80, 100, 150];
 
     private static readonly Lazy<(FontMetrics Regular, FontMetrics Bold)> Fonts = new(() =>
