@@ -188,12 +188,20 @@ public sealed class SettingsScreen : Component
 
     private void FollowFocus()
     {
-        var focused = GetComponent<FocusScope>()?.Focused;
+        var scope = GetComponent<FocusScope>();
+        var focused = scope?.Focused;
         if (focused == _lastFocused) return;
+        bool fromPage = _lastFocused is SettingRow;
         _lastFocused = focused;
         if (_capturing != null && focused != _capturing) CancelRebind();
         foreach (var tab in _tabs)
-            if (tab.Button == focused && tab.Index != Page) ShowPage(tab.Index);
+        {
+            if (tab.Button != focused || tab.Index == Page) continue;
+            // up from the page lands on the page's own tab, whichever tab lies nearest
+            if (fromPage && _tabs[Page].Button is { } own && scope!.Focus(own)) _lastFocused = own;
+            else ShowPage(tab.Index);
+            return;
+        }
     }
 
     private void CancelRebind()

@@ -9,7 +9,7 @@ namespace CannonClash.Game.Tests.Settings;
 /// Every screen of a level (the HUD, the pause panel, each page of the settings, a key being bound and refused, the
 /// end screen won and lost) in every shipped language, at the smallest window, a phone shape, two landscape windows and
 /// a 21:9 one, at interface scales 80, 100 and 150 %: every label's text fits its box (measured with the shipped
-/// font as the window draws it), lies on screen, and names a key the tables have.
+/// font as the window draws it), lies on screen, has only characters the font draws, and names a key the tables have.
 /// </summary>
 public sealed class ScreenTextFitTests
 {
@@ -106,8 +106,13 @@ public sealed class ScreenTextFitTests
                 if (text.Key.Length > 0 && strings.In(StringTable.ReferenceLanguage, text.Key) == null)
                     problems.Add($"{where}: {text.SceneObject.Path}: no text for the key '{text.Key}'");
                 if (shown.Length == 0) continue;
+                var font = text.Bold ? Fonts.Value.Bold : Fonts.Value.Regular;
+                // a character the font is not rasterised with, or lacks, draws as a box
+                foreach (var rune in shown.EnumerateRunes())
+                    if (rune.Value != ' ' && (Array.IndexOf(UiGlyphs.Codepoints, rune.Value) < 0 || !font.Has(rune.Value)))
+                        problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" has U+{rune.Value:X4}, which the interface font does not draw");
                 var rect = text.GetComponent<RectTransform>()!.Rect;
-                float width = (text.Bold ? Fonts.Value.Bold : Fonts.Value.Regular).Width(shown, text.FontSize);
+                float width = font.Width(shown, text.FontSize);
                 if (width > rect.Width + 0.5f)
                     problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" is {width:0} wide in a box of {rect.Width:0}");
                 // where the text itself is drawn: its width placed by its alignment, the box's height

@@ -41,6 +41,7 @@ public sealed class SettingsScreenKeysTests : GameStateTest
         { "Left", "Back", 0, s => true }, // nothing left of the first tab: the last element in reading order
         { "Down", "Row 0 settings.master", 0, s => s.Get(IntSetting.MasterVolume) == 100 },
         { "Down,Left,Left", "Row 0 settings.master", 0, s => s.Get(IntSetting.MasterVolume) == 80 },
+        { "Right,Right,Right,Down,Up", "Tab 3", 3, s => true }, // up from a row: the page's own tab, not the nearest one
         { "Down,Down,Down,Down,Enter", "Row 3 settings.sound_on", 0, s => !SoundSwitches.Sound },
         { "Down,Down,Down,Down,Down,Left", "Row 4 settings.music_on", 0, s => !SoundSwitches.Music },
         { "Right,Down,Down,Down,Enter", "Row 2 settings.fps", 1, s => !s.IsOn(IntSetting.ShowFrameRate) },
