@@ -29,6 +29,7 @@ public sealed class SettingsScreen : Component
     private SettingRow? _capturing;
     private Text? _status;
     private int _seenSettings = -1, _seenStrings = -1;
+    private Vector2 _seenSize;
     private bool _built;
     private Component? _lastFocused;
     private int _captureFrame = -1;
@@ -174,7 +175,8 @@ public sealed class SettingsScreen : Component
     {
         if (!IsOpen) return;
         var settings = GameSettings.Of(Engine);
-        if (settings.Version != _seenSettings || Strings.Version != _seenStrings) RefreshAll();
+        var size = ScreenInfo.Of(Engine).Size;
+        if (settings.Version != _seenSettings || Strings.Version != _seenStrings || size != _seenSize) RefreshAll();
         FollowFocus();
         if (_capturing == null || _captureFrame == Time.FrameCount) return;
         // letters and function keys only: the menu keys already did their part (Esc gave up, an arrow moved away)
@@ -225,6 +227,7 @@ public sealed class SettingsScreen : Component
         var settings = GameSettings.Of(Engine);
         _seenSettings = settings.Version;
         _seenStrings = Strings.Version;
+        _seenSize = ScreenInfo.Of(Engine).Size;
         foreach (var row in _rows) row.Refresh(row == _capturing);
     }
 

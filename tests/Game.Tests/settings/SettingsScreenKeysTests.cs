@@ -132,4 +132,32 @@ public sealed class SettingsScreenKeysTests : GameStateTest
         Assert.False(made.IsOpen);
         Assert.Equal(1, closed);
     }
+
+    [Fact]
+    public void TheWindowSizeStepsThroughThePresetsThatFitTheMonitorAndShowsTheSizeAsked()
+    {
+        using var run = OpenFromThePause(out var screen);
+        var display = DisplayOptions.Of(run.Engine);
+        var window = ScreenInfo.Of(run.Engine);
+        display.MonitorSize = new(1920, 1080);
+        window.Size = new(540, 960);
+        var row = screen.Rows.Single(r => r.Kind == SettingKind.WindowSize);
+        string Shown() => run.Engine.Find(row.SceneObject.Path + "/Control/Value")!.GetComponent<Text>()!.Shown;
+        Keys(run, "Right,Down,Down");
+        Assert.Equal(row, FocusNavigator.Of(run.Engine).Topmost!.Focused);
+        Assert.Equal("540 × 960", Shown());
+
+        // 720 x 1280 and 1080 x 1920 are taller than the monitor: never offered
+        foreach (var (key, w, h) in new[] { ("Right", 1280, 720), ("Right", 1600, 900), ("Right", 1920, 1080), ("Right", 1920, 1080), ("Left", 1600, 900) })
+        {
+            Keys(run, key);
+            Assert.Equal(new System.Numerics.Vector2(w, h), display.RequestedWindowSize);
+            Assert.Equal($"{w} × {h}", Shown());
+            // the host carries it out before the next frame
+            window.Size = display.RequestedWindowSize!.Value;
+            display.RequestedWindowSize = null;
+            run.Host.Step();
+            Assert.Equal($"{w} × {h}", Shown());
+        }
+    }
 }
