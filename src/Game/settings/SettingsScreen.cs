@@ -178,7 +178,9 @@ public sealed class SettingsScreen : Component
         var size = ScreenInfo.Of(Engine).Size;
         if (settings.Version != _seenSettings || Strings.Version != _seenStrings || size != _seenSize) RefreshAll();
         FollowFocus();
-        if (_capturing == null || _captureFrame == Time.FrameCount) return;
+        if (_capturing == null) return;
+        settings.HoldActionKeysBack();
+        if (_captureFrame == Time.FrameCount) return;
         // letters and function keys only: the menu keys already did their part (Esc gave up, an arrow moved away)
         for (var k = Key.A; k <= Key.F12; k++)
         {

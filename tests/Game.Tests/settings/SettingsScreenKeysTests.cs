@@ -160,4 +160,36 @@ public sealed class SettingsScreenKeysTests : GameStateTest
             Assert.Equal($"{w} × {h}", Shown());
         }
     }
+
+    [Fact]
+    public void TheFrameRateSwitchHidesAndShowsTheLabelAtOnce()
+    {
+        using var run = OpenFromThePause(out _);
+        var label = run.Engine.FindObjectOfType<FPSCounter_2>()!.GetComponent<Text>()!;
+        Assert.True(label.Enabled);
+        Keys(run, "Right,Down,Down,Down,Enter");
+        Assert.False(label.Enabled);
+        Keys(run, "Enter");
+        Assert.True(label.Enabled);
+    }
+
+    [Theory]
+    [InlineData("M")]
+    [InlineData("F11")]
+    public void AnotherActionsKeyPressedToBindIsRefusedWithoutDoingItsAction(string key)
+    {
+        using var run = OpenFromThePause(out var screen);
+        var mixer = GameSound.Attach(run.Engine, null);
+        Keys(run, "Right,Right,Down,Down,Enter");
+        Assert.Same(screen.Rows.Single(r => r.Kind == SettingKind.Binding && r.Action == KeyAction.Pause), screen.Capturing);
+        Keys(run, key);
+        run.Host.Run(2);
+        Assert.Null(screen.Capturing);
+        Assert.Equal(Key.P, GameSettings.Of(run.Engine).KeyFor(KeyAction.Pause));
+        Assert.False(mixer.Muted);
+        Assert.False(DisplayOptions.Of(run.Engine).Fullscreen);
+        // once the wait is over the key does its own action again
+        Keys(run, key);
+        Assert.True(key == "M" ? mixer.Muted : DisplayOptions.Of(run.Engine).Fullscreen);
+    }
 }
