@@ -38,7 +38,7 @@ public static class SoundsCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot write the sounds to '{folder}': {e.Message}");
+            Console.Error.WriteLine($"Cannot write the sounds to '{folder}': {e.Message.TrimEnd('.')}.");
             return 1;
         }
     }

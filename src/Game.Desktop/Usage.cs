@@ -97,6 +97,8 @@ public static class Usage
         // A bad value explains an unmatched token that follows it ("--frames --data-dir x"), so values come first.
         foreach (var e in parse.Errors)
         {
+            if (e.SymbolResult is OptionResult { Tokens.Count: 0, IdentifierToken: null } missing && missing.Option.Required)
+                return $"{CommandOf(missing)}needs {missing.Option.Name} {HelpOf(missing.Option)}";
             if (e.SymbolResult is OptionResult { Tokens.Count: 0 } option && option.Option.Arity.MinimumNumberOfValues > 0)
                 return $"{option.Option.Name} expects a value ({HelpOf(option.Option)})";
             if (e.SymbolResult is ArgumentResult or OptionResult) return e.Message.TrimEnd('.');
@@ -108,6 +110,9 @@ public static class Usage
         }
         return parse.Errors[0].Message.TrimEnd('.');
     }
+
+    private static string CommandOf(OptionResult option) =>
+        option.Parent is CommandResult { Command: { } command } && command is not RootCommand ? command.Name + " " : "";
 
     private static string HelpOf(Option option) => option.HelpName is { } help ? $"<{help}>" : "a value";
 

@@ -72,18 +72,21 @@ public sealed class DesktopHost
     {
         message = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return DisplayProbe.Available(Environment.GetEnvironmentVariable, DisplayProbe.OpenX11, DisplayProbe.SocketAnswers, out message);
+        return DisplayProbe.Available(Environment.GetEnvironmentVariable,
+            (string name, out string? refusal) => DisplayProbe.OpenX11(name, XAuthority.DefaultFile(), Environment.MachineName, out refusal),
+            DisplayProbe.SocketAnswers, out message);
     }
 
     /// <summary>
     /// Registers the window's services with <paramref name="engine"/>: the screen size, the haptics device (camera
-    /// shake) and, unless the engine already has an input source, the window's pointer and keys.
+    /// shake) and, unless the engine already has an input source, the window's pointer, keys and gamepad (pad news go
+    /// to the engine's log; the player's pad mappings come from its data folder).
     /// </summary>
     public void Attach(Engine engine)
     {
         engine.SetService(_screen);
         engine.SetService<IHapticsDevice>(new ShakeHapticsDevice(Shake, () => engine.Time.RealtimeSinceStartup));
-        engine.Input.Source ??= new RaylibInputSource();
+        engine.Input.Source ??= new RaylibInputSource(engine.Log, engine.DataDirectory);
     }
 
     /// <summary>
@@ -101,11 +104,14 @@ public sealed class DesktopHost
             Console.Error.WriteLine(message);
             return NoDisplayExitCode;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var shownFrom = _options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        Raylib_cs.Raylib.SetTraceLogLevel(shownFrom);
         // Hidden until it has its place, so it never shows at a size that does not fit. A window far larger than any
         // screen makes the X server refuse it: it opens modest and is fitted to its monitor when placed.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        WindowStartWatch.Begin(shownFrom, $"No display: the window system could not start on the display '{DisplayName()}'{{0}}, so no window can be opened. Pass --headless to play without one.", NoDisplayExitCode);
         Raylib_cs.Raylib.InitWindow(Math.Min((int)_screen.Size.X, SafeOpeningSide), Math.Min((int)_screen.Size.Y, SafeOpeningSide), _options.Title);
+        WindowStartWatch.End();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No display: the window library could not open a window on this display. Pass --headless to play without one.");
@@ -258,6 +264,9 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
         return placement;
     }
+
+    private static string DisplayName() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
 
     private static WindowPlacement Current(bool fullscreen)
     {

@@ -36,6 +36,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("stats --plot ''", "--plot expects a file name, got ''")]
     [InlineData("--frames 1111111111111111111111111111111111111111111111111111111111111x", "--frames expects a whole number, got '1111111111111111111111111111111111111111... (62 characters)'")]
     [InlineData("--window-size 99999999999x5", "--window-size expects WIDTHxHEIGHT such as 1280x720, got '99999999999x5'")]
+    [InlineData("sounds", "sounds needs --export <DIR>")]
+    [InlineData("sounds --export", "--export expects a value (<DIR>)")]
     public void AUsageErrorIsOneLineWithAPointerToHelpAndExitCodeTwo(string commandLine, string message)
     {
         // '' stands for an empty argument.
@@ -49,6 +51,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal($"CannonClash: {message}. Run 'CannonClash --help' for the options.", line.TrimEnd('\r'));
         Assert.Empty(run.Output);
         Assert.False(File.Exists(Path.Combine(_data.Path, "progress.json"))); // nothing ran
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDebugLinesGoToTheLogAndToTheConsoleOnlyWhenVerbose(bool verbose)
+    {
+        string[] args = ["--headless", "--frames", "5", "--data-dir", _data.Path];
+        var run = EntryPoint.Run(verbose ? [.. args, "--verbose"] : args);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(verbose, run.Output.Contains("awake", StringComparison.Ordinal));
+        Assert.Contains("awake", File.ReadAllText(Path.Combine(_data.Path, "game.log")));
     }
 
     [Fact]

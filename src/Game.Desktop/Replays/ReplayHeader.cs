@@ -21,6 +21,15 @@ public sealed record ReplayHeader
     /// <summary>Random seed of the run.</summary>
     public required int Seed { get; init; }
 
+    /// <summary>
+    /// Whether the run had the menus (the title at start-up, the level map, the completion card): a window played
+    /// by a person. Playing it back puts them in again, so its clicks on them mean the same.
+    /// </summary>
+    public bool Menus { get; init; }
+
+    /// <summary>Whether a run with the menus opened on the title (not when a level was asked for with --level).</summary>
+    public bool Title { get; init; }
+
     /// <summary>The key-value store at start-up: each key with an int, float or string.</summary>
     public required IReadOnlyList<KeyValuePair<string, object>> Store { get; init; }
 

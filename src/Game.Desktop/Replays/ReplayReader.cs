@@ -42,7 +42,7 @@ public sealed class Replay
         for (int frame = 1; frame <= Frames; frame++)
         {
             if (next < Changes.Count && Changes[next].Frame == frame) state = Changes[next++].State;
-            else if (state.Pressed || state.Released || state.KeysPressed.Length > 0) state = state with { Pressed = false, Released = false, KeysPressed = [] };
+            else if (state.Pressed || state.Released || state.Wheel != 0 || state.KeysPressed.Length > 0) state = state with { Pressed = false, Released = false, Wheel = 0, KeysPressed = [] };
             yield return state;
         }
     }

@@ -95,6 +95,15 @@ public sealed class ReplaySession : IDisposable
     /// <summary>The random seed: the replay's, or the command line's.</summary>
     public int Seed => Replay?.Header.Seed ?? _options.Seed;
 
+    /// <summary>
+    /// Whether the run has the menus (title, level map, completion card): a window run played by a person, or the
+    /// playback of one. Headless, bot and balance runs never do.
+    /// </summary>
+    public bool Menus => Replay?.Header.Menus ?? (!_options.Headless && !_options.AutoPlay);
+
+    /// <summary>Whether the menus open on the title: unless --level asked for a level to play (or the recording had no title).</summary>
+    public bool Title => Replay?.Header.Title ?? (Menus && _options.Level == null);
+
     /// <summary>The data folder: none while replaying (the player's progress and analytics stay untouched).</summary>
     public string? DataDirectory => Replay != null ? null : _options.DataDirectory;
 
@@ -143,6 +152,8 @@ public sealed class ReplaySession : IDisposable
             GameVersion = ReplayHeader.RunningGameVersion(),
             ContentHash = _contentHash,
             Seed = _options.Seed,
+            Menus = Menus,
+            Title = Title,
             Store = engine.Store.Entries(),
             Settings = GameSettings.Of(engine).MatchEntries(),
         };

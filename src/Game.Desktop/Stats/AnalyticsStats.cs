@@ -53,7 +53,7 @@ public sealed class AnalyticsStats
             foreach (var line in lines)
             {
                 if (line != null && string.IsNullOrWhiteSpace(line)) continue;
-                if (line == null || !TryParse(line, out var kind, out var level))
+                if (line == null || !TryParse(line, out var kind, out var level, out bool replay))
                 {
                     damaged++;
                     continue;
@@ -61,6 +61,13 @@ public sealed class AnalyticsStats
                 if (kind == EventKind.Other) continue;
                 events++;
                 if (!levels.TryGetValue(level, out var c)) levels[level] = c = new Counter();
+                if (replay)
+                {
+                    // A level played again from the level map: counted apart, never in the campaign's figures.
+                    if (kind == EventKind.Start) c.Replays++;
+                    else if (kind == EventKind.Win) c.ReplayWins++;
+                    continue;
+                }
                 switch (kind)
                 {
                     case EventKind.Start:
@@ -94,6 +101,8 @@ public sealed class AnalyticsStats
                 Wins = l.Value.Wins,
                 Losses = l.Value.Losses,
                 Restarts = l.Value.Restarts,
+                Replays = l.Value.Replays,
+                ReplayWins = l.Value.ReplayWins,
                 PlayersReached = l.Value.PlayersReached,
                 PlayersWon = l.Value.PlayersWon,
                 AttemptsBeforeFirstWin = l.Value.PlayersWon == 0 ? null : (double)l.Value.AttemptsBeforeWinSum / l.Value.PlayersWon,
@@ -116,20 +125,22 @@ public sealed class AnalyticsStats
 
     private sealed class Counter
     {
-        public int Starts, Wins, Losses, Restarts, PlayersReached, PlayersWon, AttemptsBeforeWinSum;
+        public int Starts, Wins, Losses, Restarts, Replays, ReplayWins, PlayersReached, PlayersWon, AttemptsBeforeWinSum;
     }
 
     private const string RestartPrefix = "Restart:";
 
-    private static bool TryParse(string line, out EventKind kind, out string level)
+    private static bool TryParse(string line, out EventKind kind, out string level, out bool replay)
     {
         kind = EventKind.Other;
         level = "";
+        replay = false;
         try
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String) return false;
+            replay = root.TryGetProperty("replay", out var r) && r.ValueKind == JsonValueKind.True;
             switch (k.GetString())
             {
                 case "progression":

@@ -9,7 +9,7 @@ public static class StatsCommand
     /// <summary>The command, ready to add to the root command.</summary>
     public static Command Create()
     {
-        var dataDir = Usage.PathValue("--data-dir", "DIR", "Data folder whose analytics.jsonl is read (default: the user's data folder).", DataFolders.Default);
+        var dataDir = Usage.PathValue("--data-dir", "DIR", "Data folder whose analytics.jsonl is read (default: the user's data folder).", () => DataFolders.Default() ?? "");
         var plot = Usage.PathValue("--plot", "FILE.png", "Also draw the funnel and the win rate per level into FILE.png.");
         var files = new Argument<string[]>("FILE") { Description = "Analytics files of several players (one file per player) instead of the data folder's.", Arity = ArgumentArity.ZeroOrMore };
         var command = new Command("stats", "Per-level starts, wins, losses, restarts, win rate, attempts before the first win and the funnel, from analytics.jsonl.");
@@ -22,7 +22,12 @@ public static class StatsCommand
             if (r.GetValue(files) is { } given && given.FirstOrDefault(f => f.StartsWith('-') && f.Length > 1) is { } option)
                 r.AddError($"unknown option '{InputFile.Quote(option)}'");
         });
-        command.SetAction(parse => Run(parse.GetValue(files) is { Length: > 0 } given ? given : [Path.Combine(parse.GetValue(dataDir)!, AnalyticsSink.FileName)], parse.GetValue(plot)));
+        command.SetAction(parse =>
+        {
+            if (parse.GetValue(files) is { Length: > 0 } given) return Run(given, parse.GetValue(plot));
+            if (parse.GetValue(dataDir) is not { Length: > 0 } folder) return GameApp.DataFolderFailure(DataFolders.Unknown);
+            return Run([Path.Combine(folder, AnalyticsSink.FileName)], parse.GetValue(plot));
+        });
         return command;
     }
 

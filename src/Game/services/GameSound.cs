@@ -36,6 +36,7 @@ public static class GameSound
     /// </summary>
     public static SoundMixer Attach(Engine engine, IAudioDevice? device)
     {
+        if (device != null) SoundBank.PrepareInBackground();
         var mixer = new SoundMixer(engine.Time, device);
         foreach (var cue in SoundBank.All)
         {

@@ -7,7 +7,8 @@ namespace CannonClash.Game.Tests.Settings;
 
 /// <summary>
 /// Every screen of a level (the HUD, the pause panel, each page of the settings, a key being bound and refused, the
-/// end screen won and lost) in every shipped language, at the smallest window, a phone shape, two landscape windows and
+/// end screen won and lost, and won again on a level replayed from the map) and of the front door (the title, the
+/// level map, the campaign's card, the quit question) in every shipped language, at the smallest window, a phone shape, two landscape windows and
 /// a 21:9 one, at interface scales 80, 100 and 150 %: every label's text fits its box (measured with the shipped
 /// font as the window draws it), lies on screen, has only characters the font draws, and names a key the tables have.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class ScreenTextFitTests
     [MemberData(nameof(Languages))]
     public void EveryScreenFitsInEveryWindowAndScale(string language)
     {
-        using var run = new RealContentRun(seed: 5, level: 0, autoplay: false);
+        using var run = new RealContentRun(seed: 5, level: 0, autoplay: false, menus: true);
         var engine = run.Engine;
         var screen = new ScreenInfo();
         engine.SetService(screen);
@@ -86,6 +87,27 @@ public sealed class ScreenTextFitTests
             CheckEverywhere(win ? "won" : "lost");
             foreach (var p in engine.FindObjectsOfType<EndPanel>()) p.StopAllRoutines();
         }
+
+        var door = run.Door!;
+        foreach (var (name, open) in new (string, Action)[]
+        {
+            ("title", () => door.Open(door.title)), ("level map", door.ShowLevels), ("campaign card", () => door.Open(door.card)), ("quit question", () => door.Open(door.quit)),
+        })
+        {
+            open();
+            run.Host.Run(2);
+            CheckEverywhere(name);
+        }
+        door.CloseAll();
+
+        // the win's row of a replay: RETRY, NEXT and LEVELS side by side
+        engine.Store.SetInt("Level_", 1);
+        var hub = UIController.instance;
+        Assert.True(PlaySession.Of(engine).Play(0));
+        Assert.True(run.Host.RunUntil(() => UIController.instance != hub && GameController.sharedInstance != null, 60));
+        UIController.instance!.EndPanel(true);
+        run.Host.Run(240);
+        CheckEverywhere("won a replay");
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems.Take(40)));
     }
 
@@ -106,12 +128,21 @@ public sealed class ScreenTextFitTests
                 if (text.Key.Length > 0 && strings.In(StringTable.ReferenceLanguage, text.Key) == null)
                     problems.Add($"{where}: {text.SceneObject.Path}: no text for the key '{text.Key}'");
                 if (shown.Length == 0) continue;
+                bool scrolls = InMapGrid(text);
+                var rect = text.GetComponent<RectTransform>()!.Rect;
+                if (PromptMarkup.MayHaveGlyphs(shown))
+                {
+                    // Key and pad prompts are drawn smaller to fit their box (the prompt tests hold their least
+                    // sizes): the box itself must be on the screen.
+                    if (!scrolls && (rect.X < root.X - 0.5f || rect.X + rect.Width > root.X + root.Width + 0.5f))
+                        problems.Add($"{where}: {text.SceneObject.Path}: the prompt's box at x {rect.X:0} to {rect.X + rect.Width:0} is not wholly on the screen of {root.Width:0} x {root.Height:0}");
+                    continue;
+                }
                 var font = text.Bold ? Fonts.Value.Bold : Fonts.Value.Regular;
                 // a character the font is not rasterised with, or lacks, draws as a box
                 foreach (var rune in shown.EnumerateRunes())
                     if (rune.Value != ' ' && (Array.IndexOf(UiGlyphs.Codepoints, rune.Value) < 0 || !font.Has(rune.Value)))
                         problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" has U+{rune.Value:X4}, which the interface font does not draw");
-                var rect = text.GetComponent<RectTransform>()!.Rect;
                 float width = font.Width(shown, text.FontSize);
                 if (width > rect.Width + 0.5f)
                     problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" is {width:0} wide in a box of {rect.Width:0}");
@@ -122,9 +153,17 @@ public sealed class ScreenTextFitTests
                     TextAlignment.Right => rect.X + rect.Width - width,
                     _ => rect.X + (rect.Width - width) / 2,
                 };
-                if (left < root.X - 0.5f || left + width > root.X + root.Width + 0.5f || rect.Y < root.Y - 0.5f || rect.Y + rect.Height > root.Y + root.Height + 0.5f)
+                if (!scrolls && (left < root.X - 0.5f || left + width > root.X + root.Width + 0.5f || rect.Y < root.Y - 0.5f || rect.Y + rect.Height > root.Y + root.Height + 0.5f))
                     problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" at x {left:0} to {left + width:0}, y {rect.Y:0} to {rect.Y + rect.Height:0} is not wholly on the screen of {root.Width:0} x {root.Height:0}");
             }
         }
+    }
+
+    /// <summary>Whether <paramref name="text"/> is in the level map's grid, which scrolls beyond the screen by design.</summary>
+    private static bool InMapGrid(Text text)
+    {
+        for (var t = text.Transform.Parent; t?.Parent != null; t = t.Parent)
+            if (t.SceneObject.Name == "Viewport" && t.Parent.SceneObject.GetComponent<LevelMap>() != null) return true;
+        return false;
     }
 }

@@ -162,6 +162,34 @@ public sealed class StatsTests
 
     private static string Start(string level) => Event("start", level);
 
+    [Fact]
+    public void LevelsPlayedAgainFromTheMapAreCountedApartInTheirOwnColumn()
+    {
+        string[] lines =
+        [
+            Start("01", 1), Win("01", 1), Start("02", 2), Win("02", 2), Start("03", 3),
+            Again("start", "01"), Again("fail", "01"), Again("start", "01"), Again("complete", "01"),
+            new AnalyticsEvent(2f, AnalyticsEvent.DesignKind, null, "Restart:01", 1) { Replay = true }.ToJson(),
+            Start("03", 3), Win("03", 3),
+        ];
+        var stats = AnalyticsStats.FromPlayers([lines]);
+        var one = stats.Levels[0];
+        Assert.Equal((1, 1, 0, 0, 2, 1), (one.Starts, one.Wins, one.Losses, one.Restarts, one.Replays, one.ReplayWins));
+        Assert.Equal(["01", "02", "03", "03"], stats.Path);
+
+        const string expected =
+            "1 player, 12 events\n" +
+            "level  starts  wins  losses  restarts  win rate  attempts before 1st win  reached  replays (won)\n" +
+            "01          1     1       0         0      100%                      0.0     100%          2 (1)\n" +
+            "02          1     1       0         0      100%                      0.0     100%              -\n" +
+            "03          2     1       0         0      100%                      1.0     100%              -\n" +
+            "path: 01 -> 02 -> 03 x2\n";
+        Assert.Equal(expected, StatsTable.Format(stats));
+    }
+
+    private static string Again(string status, string level) =>
+        new AnalyticsEvent(1f, AnalyticsEvent.ProgressionKind, status, level, int.Parse(level, System.Globalization.CultureInfo.InvariantCulture)) { Replay = true }.ToJson();
+
     private static string Start(string level, int? build = null) => Event("start", level, build);
 
     private static string Win(string level, int? build = null) => Event("complete", level, build);
