@@ -35,6 +35,7 @@ public sealed class GameSettings
     private readonly Func<string?> _systemLocale;
     private Engine? _engine;
     private float _sensitivity = 1f;
+    private int _heldBackFrame = -1;
     private string _language = StringTable.ReferenceLanguage;
 
     /// <summary>
@@ -112,6 +113,19 @@ public sealed class GameSettings
     public Key KeyFor(KeyAction action) => _keys[(int)action];
 
     /// <summary>
+    /// Whether <paramref name="action"/>'s key was pressed this frame and is the action's to act on: false while the
+    /// settings screen waits for (or has just taken) a key to bind, so that pressing M to bind it does not also mute.
+    /// </summary>
+    public bool ActionPressed(KeyAction action) =>
+        _engine is { } engine && engine.Input.KeyPressed(KeyFor(action)) && _heldBackFrame != engine.Time.FrameCount;
+
+    /// <summary>Called by the settings screen every frame it waits for a key, and in the frame it takes one.</summary>
+    public void HoldActionKeysBack()
+    {
+        if (_engine is { } engine) _heldBackFrame = engine.Time.FrameCount;
+    }
+
+    /// <summary>
     /// Moves <paramref name="action"/> onto <paramref name="key"/>, unless the key is reserved for aiming and menus,
     /// not a key an action may have, or already another action's: then nothing changes and the reason names what
     /// is in the way (<paramref name="takenBy"/> is the other action, if that is it). True when bound.
@@ -187,16 +201,14 @@ public sealed class GameSettings
         Apply();
     }
 
-    /// <summary>The settings of <paramref name="engine"/>: its registered ones, or defaults in memory registered (and applied) now.</summary>
+    /// <summary>The settings of <paramref name="engine"/>: its registered ones, or defaults in memory attached now.</summary>
     public static GameSettings Of(Engine engine)
     {
         var settings = engine.GetService<GameSettings>();
         if (settings != null) return settings;
-        // defaults for an engine wired without settings (tests, tools): applied once, no key handling
+        // defaults in memory for an engine wired without settings (tests, tools), working as a run's do
         settings = new GameSettings(null, engine.Log, StringTable.Of(engine), () => null);
-        settings._engine = engine;
-        engine.SetService(settings);
-        settings.Apply();
+        settings.Attach(engine);
         return settings;
     }
 
@@ -239,7 +251,11 @@ public sealed class GameSettings
 
     private void FollowKeys(Engine engine)
     {
-        if (engine.Input.KeyPressed(KeyFor(KeyAction.Fullscreen))) Set(IntSetting.Fullscreen, IsOn(IntSetting.Fullscreen) ? 0 : 1);
+        if (!ActionPressed(KeyAction.Fullscreen)) return;
+        // the window may be full for another reason (--fullscreen): the key turns the window's state, not the stored one
+        bool full = !DisplayOptions.Of(engine).Fullscreen;
+        Set(IntSetting.Fullscreen, full ? 1 : 0);
+        DisplayOptions.Of(engine).Fullscreen = full;
     }
 
     private void Read()
