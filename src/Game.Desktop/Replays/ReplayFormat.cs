@@ -46,6 +46,8 @@ internal static class ReplayFormat
             w.WriteString("content", header.ContentHash);
             w.WriteNumber("seed", header.Seed);
             if (header.Menus) w.WriteBoolean("menus", true);
+            // recordings from before --level skipped the title had it whenever they had the menus
+            if (header.Menus && !header.Title) w.WriteBoolean("title", false);
             WriteEntries(w, "store", header.Store);
             if (header.Settings.Count > 0) WriteEntries(w, "settings", header.Settings);
             w.WriteEndObject();
@@ -114,6 +116,7 @@ internal static class ReplayFormat
                 ContentHash = Text(root.GetProperty("content"), "the content fingerprint"),
                 Seed = root.GetProperty("seed").GetInt32(),
                 Menus = root.TryGetProperty("menus", out var menus) && menus.ValueKind == JsonValueKind.True,
+                Title = menus.ValueKind == JsonValueKind.True && !(root.TryGetProperty("title", out var title) && title.ValueKind == JsonValueKind.False),
                 Store = store,
                 Settings = settings,
             };

@@ -190,7 +190,8 @@ public static class StartupSteps
                 engine.Store.Save();
             }
             // The title and the level map are for a person at the window; seeded runs play the levels alone.
-            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: true);
+            // --level asks to play that level: no title in front of it.
+            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: run.Replays.Title);
         }
         run.Replays.Begin(engine);
         ForcedFailure.AttachIfAsked(engine, Environment.GetEnvironmentVariable);

@@ -143,13 +143,18 @@ public sealed class ReplayRoundTripTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void HeaderSaysWhetherTheRunHadTheMenus(bool menus)
+    // menus, title, what the line holds beside the menus
+    [InlineData(true, true, "")]
+    [InlineData(true, false, "\"title\":false")]
+    [InlineData(false, false, "")]
+    public void HeaderSaysWhetherTheRunHadTheMenusAndTheTitle(bool menus, bool title, string extra)
     {
-        var line = ReplayWriterHeader(Header() with { Menus = menus });
+        var line = ReplayWriterHeader(Header() with { Menus = menus, Title = title });
         Assert.Equal(menus, line.Contains("\"menus\"", StringComparison.Ordinal));
-        Assert.Equal(menus, ReplayReader.Parse("x.replay", [line]).Header.Menus);
+        Assert.Equal(extra.Length > 0, line.Contains("\"title\"", StringComparison.Ordinal));
+        if (extra.Length > 0) Assert.Contains(extra, line, StringComparison.Ordinal);
+        var read = ReplayReader.Parse("x.replay", [line]).Header;
+        Assert.Equal((menus, title), (read.Menus, read.Title));
     }
 
     [Fact]
