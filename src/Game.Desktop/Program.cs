@@ -1,10 +1,9 @@
 using System.CommandLine;
 using CannonClash.Desktop;
-using CannonClash.Desktop.Balance;
 
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
 var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", () => CannonClash.Platform.DataFolders.Default() ?? "");
-var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index and play that level at once (without the title).", min: 0);
+var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index (0 is level 1) and play that level at once (without the title).", min: 0);
 var headlessOption = new Option<bool>("--headless") { Description = "No window: run on a manual clock at the target frame rate, as fast as the machine allows." };
 var framesOption = Usage.WholeNumber("--frames", "N", "Stop after N frames.", min: 1);
 var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 12345);
@@ -63,13 +62,8 @@ root.SetAction(parse =>
     return GameApp.Run(options);
 });
 
-var validateContent = Usage.PathValue("--content", "DIR", "Content folder to check.", GameApp.DefaultContentDirectory);
-var validate = new Command("validate", "Check every file of the build and print each problem; exit code 1 when there is one.");
-validate.Options.Add(validateContent);
-validate.SetAction(parse => GameApp.Validate(Path.GetFullPath(parse.GetValue(validateContent)!)));
-root.Subcommands.Add(validate);
-root.Subcommands.Add(CannonClash.Desktop.Stats.StatsCommand.Create());
-root.Subcommands.Add(SoundsCommand.Create());
-root.Subcommands.Add(BalanceCommand.Create());
+root.Subcommands.Add(GameApp.ValidateCommand());
 
+// The makers' commands live in the tools' executable.
+if (args is [("balance" or "stats" or "sounds") and var moved, ..]) return Usage.Fail($"'{moved}' is a command of CannonClash.Tools (run 'CannonClash.Tools {moved} --help')");
 return Usage.Invoke(root, args);

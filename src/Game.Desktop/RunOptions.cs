@@ -55,6 +55,9 @@ public sealed class RunOptions
     /// <summary>Headless runs: stop a second after this many finished matches, or null.</summary>
     public int? Matches { get; init; }
 
+    /// <summary>Whether the game's log lines also go to the console (the log file gets them either way). Never set from the command line; the tools' runs turn it off.</summary>
+    public bool LogToConsole { get; init; } = true;
+
     /// <summary>The window's size in pixels at start-up, or null for the default (540 x 960).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

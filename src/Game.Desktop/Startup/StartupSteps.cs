@@ -97,7 +97,7 @@ public static class StartupSteps
                 Input = replays.Input ?? (options.AutoPlay || options.Headless ? run.Scripted : null),
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
-                LogToConsole = true,
+                LogToConsole = options.LogToConsole,
                 ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             });
         }
@@ -108,6 +108,8 @@ public static class StartupSteps
         // let go of last of all: a failing worker thread ends the process once the run is over
         run.Guard = CrashGuard.Install(run.Engine, replays, AppContext.BaseDirectory, options.ContentDirectory);
         run.Engine.Scenes.SetBuild(run.Build);
+        // one blocking collection after each level load keeps memory at one level's size (see SceneManager)
+        run.Engine.Scenes.CollectAfterLoad = true;
         return null;
     }
 

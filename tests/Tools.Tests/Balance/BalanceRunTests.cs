@@ -1,8 +1,8 @@
-using CannonClash.Desktop.Balance;
+using CannonClash.Tools.Balance;
 
-namespace CannonClash.Desktop.Tests.Balance;
+namespace CannonClash.Tools.Tests.Balance;
 
-/// <summary>The balance command on a two-level build, playing real matches in child processes of the built game.</summary>
+/// <summary>The balance command on a two-level build, playing real matches on threads and in child processes of the built game.</summary>
 public sealed class BalanceRunTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "cannonclash-balance-test-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +16,7 @@ public sealed class BalanceRunTests : IDisposable
     public async Task TableIsWhatTheMatchesGaveAndSeedsRepeatIt()
     {
         var content = BalanceFixture.TwoLevelBuild(_root);
-        var first = BalanceFixture.Runner(content, Path.Combine(_root, "work1"));
+        var first = BalanceFixture.OnThreads(content, Path.Combine(_root, "work1"));
         var matches = await BalanceRun.RunAsync([1, 2], 3, 3, first);
         Assert.Equal(6, first.Seen.Count);
         Assert.Equal([(1, 1), (1, 2), (1, 3), (2, 1), (2, 2), (2, 3)], matches.Select(m => (m.Level, m.Seed)));
@@ -40,9 +40,11 @@ public sealed class BalanceRunTests : IDisposable
             for (int s = 0; s <= 3; s++) Assert.Equal(mine.Count(m => m.Stars == s) / 3.0, row.StarShares[s], 9);
         }
 
-        // again with other parallelism: the same seeds give the same table
-        var second = BalanceFixture.Runner(content, Path.Combine(_root, "work2"));
-        var again = BalanceTable.From(await BalanceRun.RunAsync([1, 2], 3, 2, second));
+        // again in child processes of the game, with other parallelism: the same seeds give the same matches and table
+        var second = BalanceFixture.InProcesses(content, Path.Combine(_root, "work2"));
+        var inProcesses = await BalanceRun.RunAsync([1, 2], 3, 2, second);
+        Assert.Equal(matches, inProcesses);
+        var again = BalanceTable.From(inProcesses);
         Assert.Equal(table.ToJson(), again.ToJson());
         Assert.Equal(table.ToText(), again.ToText());
     }

@@ -1,4 +1,4 @@
-namespace CannonClash.Desktop.Stats;
+namespace CannonClash.Tools.Stats;
 
 /// <summary>What the analytics files say about one level, over every player.</summary>
 public sealed record LevelStats

@@ -1,7 +1,8 @@
 using System.CommandLine;
+using CannonClash.Desktop;
 using CannonClash.Platform;
 
-namespace CannonClash.Desktop.Stats;
+namespace CannonClash.Tools.Stats;
 
 /// <summary>The "stats" subcommand: reads analytics files and prints (and optionally plots) per-level statistics.</summary>
 public static class StatsCommand

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace CannonClash.Desktop.Stats;
+namespace CannonClash.Tools.Stats;
 
 /// <summary>
 /// Per-level statistics of one or more players' analytics files (one JSON event per line, as the game appends

@@ -1,8 +1,10 @@
 using System.CommandLine;
-using CannonClash.Desktop.Balance;
+using CannonClash.Tools.Balance;
+using CannonClash.Desktop.Tests;
 
-namespace CannonClash.Desktop.Tests.Balance;
+namespace CannonClash.Tools.Tests.Balance;
 
+[Collection(ConsoleUsers.Name)]
 public class BalanceCommandTests
 {
     [Theory]

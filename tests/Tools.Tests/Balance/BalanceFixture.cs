@@ -1,4 +1,6 @@
-namespace CannonClash.Desktop.Tests.Balance;
+using CannonClash.Tools.Balance;
+
+namespace CannonClash.Tools.Tests.Balance;
 
 /// <summary>A tiny build (the start-up scene and two of the shipped levels) and a runner on the built game.</summary>
 internal static class BalanceFixture
@@ -32,20 +34,23 @@ internal static class BalanceFixture
     }
 
     /// <summary>A runner that starts the game built next to the tests through the runtime host.</summary>
-    public static ProcessMatchRunnerRecorder Runner(string content, string work)
+    public static RecordingRunner InProcesses(string content, string work)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var game = Path.Combine(AppContext.BaseDirectory, "CannonClash.dll");
-        return new ProcessMatchRunnerRecorder(new Desktop.Balance.ProcessMatchRunner(host, [game], content, work));
+        return new RecordingRunner(new ProcessMatchRunner(host, [game], content, work));
     }
+
+    /// <summary>A runner that plays each match on a thread of this process.</summary>
+    public static RecordingRunner OnThreads(string content, string work) => new(new EngineMatchRunner(content, work));
 }
 
 /// <summary>Passes matches through to a real runner and keeps each one, to compare the table with what the matches gave.</summary>
-internal sealed class ProcessMatchRunnerRecorder(Desktop.Balance.IMatchRunner inner) : Desktop.Balance.IMatchRunner
+internal sealed class RecordingRunner(IMatchRunner inner) : IMatchRunner
 {
-    private readonly List<Desktop.Balance.BalanceMatch> _seen = new();
+    private readonly List<BalanceMatch> _seen = new();
 
-    public IReadOnlyList<Desktop.Balance.BalanceMatch> Seen
+    public IReadOnlyList<BalanceMatch> Seen
     {
         get
         {
@@ -53,7 +58,7 @@ internal sealed class ProcessMatchRunnerRecorder(Desktop.Balance.IMatchRunner in
         }
     }
 
-    public async Task<Desktop.Balance.BalanceMatch> RunAsync(int level, int seed, CancellationToken cancel)
+    public async Task<BalanceMatch> RunAsync(int level, int seed, CancellationToken cancel)
     {
         var m = await inner.RunAsync(level, seed, cancel);
         lock (_seen) _seen.Add(m);

@@ -1,12 +1,13 @@
-using CannonClash.Desktop.Stats;
-using CannonClash.Game.Tests.Services;
+using CannonClash.Tools.Stats;
+using CannonClash.Desktop.Tests;
 
-namespace CannonClash.Game.Tests.Stats;
+namespace CannonClash.Tools.Tests.Stats;
 
 /// <summary>The stats command's reading of analytics files: counts per level, the funnel, damaged lines.</summary>
+[Collection(ConsoleUsers.Name)]
 public sealed class StatsTests
 {
-    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "stats", name);
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Stats", name);
 
     [Fact]
     public void OnePlayersFileGivesTheExpectedTableAndPath()

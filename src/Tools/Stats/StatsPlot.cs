@@ -1,4 +1,4 @@
-namespace CannonClash.Desktop.Stats;
+namespace CannonClash.Tools.Stats;
 
 /// <summary>Draws the funnel (share of players who reached each level) and the win rate per level into a PNG.</summary>
 public static class StatsPlot

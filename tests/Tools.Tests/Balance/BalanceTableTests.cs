@@ -1,6 +1,6 @@
-using CannonClash.Desktop.Balance;
+using CannonClash.Tools.Balance;
 
-namespace CannonClash.Desktop.Tests.Balance;
+namespace CannonClash.Tools.Tests.Balance;
 
 public class BalanceTableTests
 {

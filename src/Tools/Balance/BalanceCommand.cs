@@ -1,12 +1,14 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using CannonClash.Desktop;
 
-namespace CannonClash.Desktop.Balance;
+namespace CannonClash.Tools.Balance;
 
 /// <summary>
-/// <c>balance</c>: plays the chosen levels many times with the bot, headless, in child processes, and prints one
-/// row per level (win rate, stars, lengths, shots, misses); optionally writes the table as JSON and the curve as a PNG.
+/// <c>balance</c>: plays the chosen levels many times with the bot, headless, each match on a thread with an engine
+/// of its own (or, with <c>--processes</c>, in a child process of the game), and prints one row per level (win rate,
+/// stars, lengths, shots, misses); optionally writes the table as JSON and the curve as a PNG.
 /// </summary>
 public static class BalanceCommand
 {
@@ -17,7 +19,11 @@ public static class BalanceCommand
     public static int MaxJobs => Environment.ProcessorCount;
 
     /// <summary>What the command line asked of <c>balance</c>.</summary>
-    public sealed record Settings(string ContentDirectory, IReadOnlyList<int> Levels, int Seeds, int Jobs, string? Out, string? Plot);
+    public sealed record Settings(string ContentDirectory, IReadOnlyList<int> Levels, int Seeds, int Jobs, string? Out, string? Plot)
+    {
+        /// <summary>Play each match in a child process of the game instead of on a thread of this process.</summary>
+        public bool Processes { get; init; }
+    }
 
     /// <summary>The subcommand with its options, ready to register on the root command.</summary>
     public static Command Create()
@@ -28,11 +34,13 @@ public static class BalanceCommand
         var jobs = Text("--jobs", "Matches played at once (default: the number of cores).");
         var output = Text("--out", "Write the table as JSON to FILE.");
         var plot = Text("--plot", "Draw win rate and mean stars per level as a PNG to FILE.");
+        var processes = new Option<bool>("--processes") { Description = "Play each match in a child process of the game beside the tools (slower; the same table)." };
         var command = new Command("balance", "Play every chosen level with the bot, headless, once per seed, and print a row of figures per level.")
         {
             TreatUnmatchedTokensAsErrors = false,
         };
         foreach (var o in new[] { content, levels, seeds, jobs, output, plot }) command.Options.Add(o);
+        command.Options.Add(processes);
         command.SetAction(parse =>
         {
             if (parse.UnmatchedTokens.Count > 0) return Usage($"unknown option or argument '{parse.UnmatchedTokens[0]}'.");
@@ -60,7 +68,7 @@ public static class BalanceCommand
                 Console.Error.WriteLine($"balance: cannot write '{file}' ({problem}); no match was played.");
                 return 1;
             }
-            return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)));
+            return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)) { Processes = parse.GetValue(processes) });
         });
         return command;
     }
@@ -120,7 +128,12 @@ public static class BalanceCommand
     public static int Run(Settings settings, IMatchRunner? runner = null)
     {
         var work = Path.Combine(Path.GetTempPath(), $"cannonclash-balance-{Environment.ProcessId}");
-        runner ??= ProcessMatchRunner.ForThisProcess(settings.ContentDirectory, work);
+        runner ??= settings.Processes ? ProcessMatchRunner.ForGameBesideTools(settings.ContentDirectory, work) : new EngineMatchRunner(settings.ContentDirectory, work);
+        if (runner == null)
+        {
+            Console.Error.WriteLine($"balance: --processes needs the game's executable beside the tools, in {AppContext.BaseDirectory}.");
+            return 1;
+        }
         var clock = Stopwatch.StartNew();
         int total = settings.Levels.Count;
         IReadOnlyList<BalanceMatch> matches;
@@ -141,7 +154,7 @@ public static class BalanceCommand
         }
         var table = BalanceTable.From(matches);
         Console.Write(table.ToText());
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {matches.Count} matches in {clock.Elapsed.TotalSeconds:0.0} s with {settings.Jobs} at a time"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {matches.Count} matches in {clock.Elapsed.TotalSeconds:0.0} s ({matches.Count / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s) with {settings.Jobs} at a time {(settings.Processes ? "in child processes" : "on threads")}"));
         try
         {
             if (settings.Out != null) WriteFile(settings.Out, table.ToJson());

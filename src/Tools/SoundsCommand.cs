@@ -1,9 +1,10 @@
 using System.CommandLine;
+using CannonClash.Desktop;
 using System.Globalization;
 using CannonClash.Platform;
 using ZunoGames;
 
-namespace CannonClash.Desktop;
+namespace CannonClash.Tools;
 
 /// <summary>The <c>sounds</c> command: writes every cue and the music loop as WAV files to audition them.</summary>
 public static class SoundsCommand

@@ -1,4 +1,4 @@
-namespace CannonClash.Desktop.Balance;
+namespace CannonClash.Tools.Balance;
 
 /// <summary>Draws the difficulty curve of a balance table: win rate (left axis) and mean stars (right axis) per level.</summary>
 public static class BalancePlot

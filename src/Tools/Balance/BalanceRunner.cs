@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using CannonClash.Desktop;
 
-namespace CannonClash.Desktop.Balance;
+namespace CannonClash.Tools.Balance;
 
 /// <summary>Plays one balance match and says what it gave.</summary>
 public interface IMatchRunner
@@ -47,7 +48,7 @@ public static class BalanceRun
 
 /// <summary>
 /// Plays each match in a child process of the game's executable, headless with the bot, and reads its run report.
-/// A process per match keeps the game's shared statics apart.
+/// Slower than <see cref="EngineMatchRunner"/> (a runtime start and a content load per match); kept to compare with it.
 /// </summary>
 public sealed class ProcessMatchRunner : IMatchRunner
 {
@@ -74,14 +75,22 @@ public sealed class ProcessMatchRunner : IMatchRunner
         _extraArguments = extraArguments ?? [];
     }
 
-    /// <summary>A runner on the executable of this very process.</summary>
-    public static ProcessMatchRunner ForThisProcess(string contentDirectory, string workDirectory, IReadOnlyList<string>? extraArguments = null)
+    /// <summary>
+    /// A runner on the game beside the tools: the game's executable in the tools' folder, or its assembly run by the
+    /// runtime host when the tools run under it (a development build). Null when neither is there.
+    /// </summary>
+    public static ProcessMatchRunner? ForGameBesideTools(string contentDirectory, string workDirectory, IReadOnlyList<string>? extraArguments = null)
     {
-        var path = Environment.ProcessPath ?? throw new InvalidOperationException("The path of this executable is unknown.");
-        bool host = Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        // Under the dotnet host the game is the assembly beside this one (a single-file build is its own executable).
-        var lead = host ? new[] { Path.Combine(AppContext.BaseDirectory, typeof(ProcessMatchRunner).Assembly.GetName().Name + ".dll") } : [];
-        return new ProcessMatchRunner(path, lead, contentDirectory, workDirectory, extraArguments);
+        var path = Environment.ProcessPath;
+        var beside = AppContext.BaseDirectory;
+        var game = typeof(GameApp).Assembly.GetName().Name!;
+        if (path != null && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var assembly = Path.Combine(beside, game + ".dll");
+            return File.Exists(assembly) ? new ProcessMatchRunner(path, [assembly], contentDirectory, workDirectory, extraArguments) : null;
+        }
+        var executable = Path.Combine(beside, OperatingSystem.IsWindows() ? game + ".exe" : game);
+        return File.Exists(executable) ? new ProcessMatchRunner(executable, [], contentDirectory, workDirectory, extraArguments) : null;
     }
 
     /// <inheritdoc />

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace CannonClash.Desktop.Balance;
+namespace CannonClash.Tools.Balance;
 
 /// <summary>What one balance match gave: the level's size, the result, the stars, the length and the shots.</summary>
 /// <param name="Level">Level number as the player counts it (1 = the first level).</param>
@@ -34,21 +34,22 @@ public sealed record BalanceMatch(int Level, int Seed, int Grounds, int Balls, b
         if (matches.GetArrayLength() == 0)
         {
             var shots = root.GetProperty("shots");
-            int pf = shots.GetProperty("player").GetProperty("fired").GetInt32();
-            int pc = shots.GetProperty("player").GetProperty("claimed").GetInt32();
-            return new BalanceMatch(level, seed, grounds, balls, false, false, 0, 0, pf, shots.GetProperty("enemy").GetProperty("fired").GetInt32(), pf > pc);
+            return Unfinished(level, seed, grounds, balls, Shots(shots.GetProperty("player")), shots.GetProperty("enemy").GetProperty("fired").GetInt32());
         }
         var m = matches[0];
-        var player = m.GetProperty("playerShots");
-        int fired = player.GetProperty("fired").GetInt32();
-        return new BalanceMatch(level, seed, grounds, balls, true,
-            m.GetProperty("result").GetString() == "win",
-            m.GetProperty("stars").GetInt32(),
-            m.GetProperty("seconds").GetDouble(),
-            fired,
-            m.GetProperty("enemyShots").GetProperty("fired").GetInt32(),
-            fired > player.GetProperty("claimed").GetInt32());
+        return Ended(level, seed, grounds, balls, m.GetProperty("result").GetString() == "win", m.GetProperty("stars").GetInt32(),
+            m.GetProperty("seconds").GetDouble(), Shots(m.GetProperty("playerShots")), m.GetProperty("enemyShots").GetProperty("fired").GetInt32());
     }
+
+    /// <summary>A run on the level whose first match ended (length rounded to the millisecond, as the run report writes it).</summary>
+    public static BalanceMatch Ended(int level, int seed, int grounds, int balls, bool won, int stars, double seconds, (int Fired, int Claimed) playerShots, int enemyFired) =>
+        new(level, seed, grounds, balls, true, won, stars, Math.Round(seconds, 3), playerShots.Fired, enemyFired, playerShots.Fired > playerShots.Claimed);
+
+    /// <summary>A run on the level in which no match ended before the frame cap; the shots are the run's.</summary>
+    public static BalanceMatch Unfinished(int level, int seed, int grounds, int balls, (int Fired, int Claimed) playerShots, int enemyFired) =>
+        new(level, seed, grounds, balls, false, false, 0, 0, playerShots.Fired, enemyFired, playerShots.Fired > playerShots.Claimed);
+
+    private static (int Fired, int Claimed) Shots(JsonElement side) => (side.GetProperty("fired").GetInt32(), side.GetProperty("claimed").GetInt32());
 }
 
 /// <summary>One level's figures over all its matches.</summary>

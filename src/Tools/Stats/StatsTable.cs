@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace CannonClash.Desktop.Stats;
+namespace CannonClash.Tools.Stats;
 
 /// <summary>
 /// The text that the stats command prints: a summary line, one row per level, and one player's path. When some level
