@@ -23,7 +23,11 @@ public class PausePanel : Component
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
+    private const string KeysCaption = "{key:ESC}";
+    private const string PadCaption = "{pad:START}";
     private int focusLossesSeen;
+    private Text? caption;
+    private string pointerCaption = "";
 
     /// <summary>Whether this panel holds the game now.</summary>
     public bool IsOpen { get; private set; }
@@ -32,6 +36,8 @@ public class PausePanel : Component
     protected override void Awake()
     {
         focusLossesSeen = ScreenInfo.Of(Engine).FocusLosses;
+        caption = pauseButton?.GetComponentInChildren<Text>(includeInactive: true);
+        pointerCaption = caption?.Value ?? "";
         Show(false);
     }
 
@@ -53,6 +59,20 @@ public class PausePanel : Component
             if (IsOpen) Resume();
             else Pause();
         }
+        ShowControlOnButton();
+    }
+
+    /// <summary>The HUD button's caption is the key or pad button that pauses, for the device used last (PAUSE for the mouse).</summary>
+    private void ShowControlOnButton()
+    {
+        if (caption == null) return;
+        string wanted = Input.LastDevice switch
+        {
+            InputDevice.Keyboard => KeysCaption,
+            InputDevice.Gamepad => PadCaption,
+            _ => pointerCaption,
+        };
+        if (!ReferenceEquals(caption.Value, wanted)) caption.Value = wanted;
     }
 
     /// <summary>Holds the game and opens the panel. Bound to the HUD's pause button.</summary>

@@ -103,7 +103,7 @@ internal sealed unsafe class PromptText
             }
             case PromptGlyph.Key:
             {
-                float capSize = size * 0.5f;
+                float capSize = size * PromptMarkup.CaptionScale(PromptGlyph.Key);
                 var m = Measure(_fonts.Bold, utf8, capSize);
                 float w = m.X + size * 0.5f, h = size * 0.86f;
                 if (draw)
@@ -122,7 +122,7 @@ internal sealed unsafe class PromptText
                 {
                     var centre = new Vector2(at.X + gap + d / 2, at.Y);
                     Raylib_cs.Raylib.DrawCircleV(centre, d / 2, Fade(FaceColour(utf8), color.A / 255f));
-                    float letter = size * 0.58f;
+                    float letter = size * PromptMarkup.CaptionScale(PromptGlyph.PadFace);
                     var m = Measure(_fonts.Bold, utf8, letter);
                     Text(_fonts.Bold, utf8, new Vector2(centre.X - m.X / 2, centre.Y - m.Y / 2), letter, new RlColor((byte)255, (byte)255, (byte)255, color.A));
                 }
@@ -132,9 +132,9 @@ internal sealed unsafe class PromptText
             case PromptGlyph.PadMenu:
             {
                 bool menu = run.Glyph == PromptGlyph.PadMenu;
-                float capSize = size * (menu ? PromptMarkup.SmallestCaptionScale : 0.46f);
+                float capSize = size * PromptMarkup.CaptionScale(run.Glyph);
                 var m = Measure(_fonts.Bold, utf8, capSize);
-                float w = m.X + size * (menu ? 0.42f : 0.55f), h = size * (menu ? 0.56f : 0.72f);
+                float w = m.X + size * (menu ? 0.42f : 0.55f), h = size * (menu ? 0.66f : 0.72f);
                 if (draw)
                 {
                     var box = new Rectangle(at.X + gap, at.Y - h / 2, w, h);
@@ -151,7 +151,7 @@ internal sealed unsafe class PromptText
                     var centre = new Vector2(at.X + gap + d / 2, at.Y);
                     Raylib_cs.Raylib.DrawCircleV(centre, d / 2, Fade(color, 0.18f));
                     Raylib_cs.Raylib.DrawRing(centre, d / 2 - MathF.Max(1.5f, size * 0.08f), d / 2, 0, 360, 36, color);
-                    float letter = size * 0.46f;
+                    float letter = size * PromptMarkup.CaptionScale(PromptGlyph.PadStick);
                     var m = Measure(_fonts.Bold, utf8, letter);
                     Text(_fonts.Bold, utf8, new Vector2(centre.X - m.X / 2, centre.Y - m.Y / 2), letter, color);
                 }
