@@ -3,7 +3,7 @@ using CannonClash.Desktop;
 using CannonClash.Desktop.Balance;
 
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
-var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", CannonClash.Platform.DataFolders.Default);
+var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", () => CannonClash.Platform.DataFolders.Default() ?? "");
 var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index to play before start-up.", min: 0);
 var headlessOption = new Option<bool>("--headless") { Description = "No window: run on a manual clock at the target frame rate, as fast as the machine allows." };
 var framesOption = Usage.WholeNumber("--frames", "N", "Stop after N frames.", min: 1);
@@ -11,6 +11,7 @@ var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 
 var screenshotOption = Usage.PathValue("--screenshot", "FILE", "Window mode only: save a PNG of frame N of --frames (default 90) to FILE; with --frames the run ends there.");
 var reportOption = Usage.PathValue("--report", "FILE", "Write a JSON summary of the run to FILE at exit.");
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
+var verboseOption = new Option<bool>("--verbose") { Description = "Also print the debug lines of game.log on the console." };
 var botDeviceOption = new Option<string>("--bot-device")
 {
     Description = "With --autoplay: what the bot plays with: pointer, keys or pad.", HelpName = "pointer|keys|pad", DefaultValueFactory = _ => "pointer",
@@ -19,7 +20,7 @@ botDeviceOption.AcceptOnlyFromAmong("pointer", "keys", "pad");
 var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, botDeviceOption, windowSizeOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, botDeviceOption, windowSizeOption, verboseOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
@@ -29,16 +30,17 @@ root.SetAction(parse =>
     var frames = parse.GetValue(framesOption);
     var level = parse.GetValue(levelOption);
     if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Usage.Fail(replayError);
+    if (parse.GetValue(dataOption) is not { Length: > 0 } dataDirectory) return GameApp.DataFolderFailure(CannonClash.Platform.DataFolders.Unknown);
     (int, int)? windowSize = null;
     if (parse.GetValue(windowSizeOption) is { } sizeText)
     {
-        if (!RunOptions.TryParseSize(sizeText, out var parsed)) return Usage.Fail($"--window-size expects WIDTHxHEIGHT such as 1280x720, got '{sizeText}'");
+        if (!RunOptions.TryParseSize(sizeText, out var parsed)) return Usage.Fail($"--window-size expects WIDTHxHEIGHT such as 1280x720, got '{InputFile.Quote(sizeText)}'");
         windowSize = parsed;
     }
     var options = new RunOptions
     {
         ContentDirectory = Path.GetFullPath(parse.GetValue(contentOption)!),
-        DataDirectory = Path.GetFullPath(parse.GetValue(dataOption)!),
+        DataDirectory = Path.GetFullPath(dataDirectory),
         Level = level,
         Headless = CannonClash.Desktop.Replays.ReplayOptions.Headless(parse, parse.GetValue(headlessOption)),
         Frames = frames,
@@ -46,6 +48,7 @@ root.SetAction(parse =>
         Screenshot = parse.GetValue(screenshotOption),
         Report = parse.GetValue(reportOption),
         AutoPlay = parse.GetValue(autoplayOption),
+        Verbose = parse.GetValue(verboseOption),
         BotDevice = parse.GetValue(botDeviceOption) switch
         {
             "keys" => CannonClash.Platform.InputDevice.Keyboard,

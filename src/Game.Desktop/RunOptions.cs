@@ -27,6 +27,9 @@ public sealed class RunOptions
     /// <summary>JSON summary of the run, written at exit.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Also print the log's info lines (the debug lines) on the console; game.log has them either way.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
 

@@ -89,6 +89,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _latch.Resync(down);
         }
         snapshot.PointerPosition = FlipY(position, height);
+        snapshot.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
         // Presses in the order they came (taps shorter than a frame included), then releases of keys no longer down.
         for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())

@@ -182,15 +182,16 @@ internal sealed unsafe class UiRenderer
     private void DrawText(Text text, in UiRect rect, float alpha)
     {
         var color = RaylibConvert.ToRaylib(text.Color, alpha);
-        if (color.A == 0 || string.IsNullOrEmpty(text.Value)) return;
-        if (PromptMarkup.MayHaveGlyphs(text.Value))
+        var shown = text.Shown;
+        if (color.A == 0 || string.IsNullOrEmpty(shown)) return;
+        if (PromptMarkup.MayHaveGlyphs(shown))
         {
             if (text.BackendCache is not PromptText.Cache prompt)
             {
                 prompt = new PromptText.Cache();
                 text.BackendCache = prompt;
             }
-            PromptText.Update(prompt, text.Value);
+            PromptText.Update(prompt, shown);
             _prompts.Draw(prompt, ToScreen(rect), text.FontSize * _scale, text.Bold, text.Alignment, color);
             return;
         }
@@ -199,7 +200,7 @@ internal sealed unsafe class UiRenderer
             cache = new TextCache();
             text.BackendCache = cache;
         }
-        cache.Update(text.Value);
+        cache.Update(shown);
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
         float size = text.FontSize * _scale;
         float spacing = size / 64f;

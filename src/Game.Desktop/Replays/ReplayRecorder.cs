@@ -64,7 +64,7 @@ public sealed class ReplayRecorder
         bool sameHeld = previous.KeysHeld.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(held));
         if (BitConverter.DoubleToInt64Bits(step) == BitConverter.DoubleToInt64Bits(previous.Duration) && screen == previous.Screen && focusLosses == previous.FocusLosses
             && input.PointerHeld == previous.Down && input.PointerPressed == previous.Pressed && input.PointerReleased == previous.Released
-            && input.PointerPosition == previous.Position && sameHeld && previous.KeysPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pressed))
+            && input.PointerPosition == previous.Position && input.WheelDelta == 0 && previous.Wheel == 0 && sameHeld && previous.KeysPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pressed))
             && samePadHeld && previous.PadPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(padPressed))
             && input.LeftStick == previous.Stick && input.Triggers == previous.Triggers)
             return previous;
@@ -77,6 +77,7 @@ public sealed class ReplayRecorder
             Pressed = input.PointerPressed,
             Released = input.PointerReleased,
             Position = input.PointerPosition,
+            Wheel = input.WheelDelta,
             KeysPressed = pressed.Count == 0 ? [] : pressed.ToArray(),
             KeysHeld = sameHeld ? previous.KeysHeld : held.ToArray(),
             PadPressed = padPressed.Count == 0 ? [] : padPressed.ToArray(),

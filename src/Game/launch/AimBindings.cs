@@ -43,7 +43,18 @@ public sealed class AimBindings
     public float Speed { get; init; } = 9f;
 
     /// <summary>The player's aim sensitivity: a factor on <see cref="Speed"/> (1 = the default speed).</summary>
-    public float Sensitivity { get; init; } = 1f;
+    public float Sensitivity { get => _sensitivity; init => _sensitivity = value; }
+
+    private float _sensitivity = 1f;
+
+    /// <summary>This table with <see cref="Sensitivity"/> set to <paramref name="sensitivity"/> (itself when it already is).</summary>
+    public AimBindings WithSensitivity(float sensitivity)
+    {
+        if (sensitivity == _sensitivity) return this;
+        var copy = (AimBindings)MemberwiseClone();
+        copy._sensitivity = sensitivity;
+        return copy;
+    }
 
     /// <summary>Factor on the speed while slow aim is held.</summary>
     public float SlowFactor { get; init; } = 0.3f;

@@ -11,14 +11,19 @@ public static class ControlPrompts
 {
     /// <summary>
     /// The aiming hint: <paramref name="pointerText"/> for mouse and touch; for the keys "STEER AIM, FIRE FIRE, SLOW
-    /// SLOW" as key caps; for the pad the stick, the fire button and the slow button.
+    /// SLOW" as key caps; for the pad the stick, the fire button and the slow button. The words come from
+    /// <paramref name="words"/> ("hud.hint.aim", "hud.hint.fire", "hud.hint.slow").
     /// </summary>
-    public static string AimHint(InputDevice device, AimBindings b, string pointerText) => device switch
+    public static string AimHint(InputDevice device, AimBindings b, string pointerText, StringTable words)
     {
-        InputDevice.Keyboard => $"{PromptMarkup.Key(SteerCaption(b))} AIM  {PromptMarkup.Key(KeyCaption(b.Fire[0]))} FIRE  {PromptMarkup.Key(KeyCaption(b.Slow[0]))} SLOW",
-        InputDevice.Gamepad => $"{PromptMarkup.Pad("LS")} AIM  {PromptMarkup.Pad(PadCaption(b.PadFire[0]))} FIRE  {PromptMarkup.Pad(PadCaption(b.PadSlow[0]))} SLOW",
-        _ => pointerText,
-    };
+        string aim = words.Get("hud.hint.aim"), fire = words.Get("hud.hint.fire"), slow = words.Get("hud.hint.slow");
+        return device switch
+        {
+            InputDevice.Keyboard => $"{PromptMarkup.Key(SteerCaption(b))} {aim}  {PromptMarkup.Key(KeyCaption(b.Fire[0]))} {fire}  {PromptMarkup.Key(KeyCaption(b.Slow[0]))} {slow}",
+            InputDevice.Gamepad => $"{PromptMarkup.Pad("LS")} {aim}  {PromptMarkup.Pad(PadCaption(b.PadFire[0]))} {fire}  {PromptMarkup.Pad(PadCaption(b.PadSlow[0]))} {slow}",
+            _ => pointerText,
+        };
+    }
 
     /// <summary>The steering keys in one cap: ARROWS, WASD, or the four keys' names (left, right, up, down).</summary>
     public static string SteerCaption(AimBindings b)

@@ -16,16 +16,21 @@ public class FirstShotHint : Component
     private bool done;
     private Text? label;
     private string pointerText = "";
+    private string pointerKey = "";
     private InputDevice shownFor = InputDevice.Pointer;
     private AimBindings? shownWith;
+    private int shownInVersion;
 
     /// <summary>Notes how many shots the player had fired when the level began, and the label's words for the pointer.</summary>
     protected override void Start()
     {
         firedAtStart = ShotStats.PlayerFired;
         label = hint?.GetComponentInChildren<Text>(includeInactive: true);
+        // the pointer's words: the string table's entry when the label has one, else its own text
         pointerText = label?.Value ?? "";
+        pointerKey = label?.Key ?? "";
         shownWith = AimBindings.Of(Engine);
+        shownInVersion = StringTable.Of(Engine).Version;
     }
 
     /// <summary>Every frame: hidden for good after the first shot; else shown exactly while the player's aim is up, worded for the device in use.</summary>
@@ -39,9 +44,13 @@ public class FirstShotHint : Component
         if (!show || label == null) return;
         var device = Input.LastDevice;
         var bindings = AimBindings.Of(Engine);
-        if (device == shownFor && bindings == shownWith) return; // worded already: no string per frame
+        var words = StringTable.Of(Engine);
+        if (device == shownFor && bindings == shownWith && words.Version == shownInVersion) return; // worded already: no string per frame
         shownFor = device;
         shownWith = bindings;
-        label.Value = ControlPrompts.AimHint(device, bindings, pointerText);
+        shownInVersion = words.Version;
+        bool pointer = device is not (InputDevice.Keyboard or InputDevice.Gamepad);
+        label.Key = pointer ? pointerKey : "";
+        label.Value = ControlPrompts.AimHint(device, bindings, pointerText, words);
     }
 }

@@ -20,6 +20,9 @@ public class PausePanel : Component
     /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
+    public SettingsScreen? settings;
+
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
@@ -28,6 +31,8 @@ public class PausePanel : Component
     private int focusLossesSeen;
     private Text? caption;
     private string pointerCaption = "";
+    private string pointerCaptionKey = "";
+    private InputDevice captionFor = InputDevice.Pointer;
 
     /// <summary>Whether this panel holds the game now.</summary>
     public bool IsOpen { get; private set; }
@@ -37,7 +42,9 @@ public class PausePanel : Component
     {
         focusLossesSeen = ScreenInfo.Of(Engine).FocusLosses;
         caption = pauseButton?.GetComponentInChildren<Text>(includeInactive: true);
+        // the mouse's caption: the string table's entry when the label has one, else its own text
         pointerCaption = caption?.Value ?? "";
+        pointerCaptionKey = caption?.Key ?? "";
         Show(false);
     }
 
@@ -47,32 +54,35 @@ public class PausePanel : Component
     /// </summary>
     protected override void Update()
     {
+        ShowControlOnButton();
         int losses = ScreenInfo.Of(Engine).FocusLosses;
+        // While a menu of the front door is up, its keys are its own and the level is already held.
+        bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
         if (losses != focusLossesSeen)
         {
             focusLossesSeen = losses;
-            if (pauseOnFocusLoss && !IsOpen) Pause();
+            if (pauseOnFocusLoss && !IsOpen && !menus) Pause();
         }
+        if (menus) return;
+        // the settings screen over the panel takes its own keys (a key may be being bound there)
+        if (settings != null && settings.IsOpen) return;
         bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
-        if (escape || Input.KeyPressed(Key.P) || Input.PadPressed(PadButton.Start))
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)) || Input.PadPressed(PadButton.Start))
         {
             if (IsOpen) Resume();
             else Pause();
         }
-        ShowControlOnButton();
     }
 
-    /// <summary>The HUD button's caption is the key or pad button that pauses, for the device used last (PAUSE for the mouse).</summary>
+    /// <summary>The HUD button's caption is the key or pad button that pauses, for the device used last (its own words for the mouse).</summary>
     private void ShowControlOnButton()
     {
-        if (caption == null) return;
-        string wanted = Input.LastDevice switch
-        {
-            InputDevice.Keyboard => KeysCaption,
-            InputDevice.Gamepad => PadCaption,
-            _ => pointerCaption,
-        };
-        if (!ReferenceEquals(caption.Value, wanted)) caption.Value = wanted;
+        var device = Input.LastDevice;
+        if (caption == null || device == captionFor) return;
+        captionFor = device;
+        bool glyph = device is InputDevice.Keyboard or InputDevice.Gamepad;
+        caption.Key = glyph ? "" : pointerCaptionKey;
+        caption.Value = device == InputDevice.Keyboard ? KeysCaption : device == InputDevice.Gamepad ? PadCaption : pointerCaption;
     }
 
     /// <summary>Holds the game and opens the panel. Bound to the HUD's pause button.</summary>
@@ -90,10 +100,14 @@ public class PausePanel : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
+        settings?.Close();
         Engine.Pause.Resume();
         Show(false);
         fpsCounter?.Refresh();
     }
+
+    /// <summary>Opens the settings screen over the panel (the game stays held). Bound to Settings.</summary>
+    public void SettingsClick() => settings?.Open();
 
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()

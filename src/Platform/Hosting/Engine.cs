@@ -55,7 +55,7 @@ public sealed class Engine : IDisposable
         Time = new GameTime { Clock = options.Clock ?? new ManualClock() };
         Time.StartReal = Time.Clock.Now;
         Log = new DebugLog(() => Time.FrameCount);
-        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink { MinimumLevel = options.ConsoleMinimumLevel });
         DataDirectory = options.DataDirectory;
         if (DataDirectory != null)
         {

@@ -31,6 +31,9 @@ public sealed class InputState
     /// <summary>Pointer position in pixels, origin bottom left, y up.</summary>
     public Vector2 PointerPosition => _snapshot.PointerPosition;
 
+    /// <summary>Mouse wheel notches turned this frame (positive away from the user: scroll up); 0 without a wheel.</summary>
+    public float WheelDelta => _snapshot.Wheel;
+
     /// <summary>True when the pointer is over an interactive UI element now.</summary>
     public bool IsPointerOverUi => PointerOverUiQuery?.Invoke(_snapshot.PointerPosition) ?? false;
 

@@ -24,6 +24,8 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Current pointer position (pixels, y up).</summary>
     public Vector2 Position => _position;
 
+    private float _wheel;
+
     /// <summary>Whether the pointer is currently down.</summary>
     public bool IsDown => _down;
 
@@ -53,6 +55,9 @@ public sealed class ScriptedInput : IInputSource
         _releaseQueued = true;
         _down = false;
     }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive: scroll up).</summary>
+    public void Wheel(float notches) => _wheel += notches;
 
     /// <summary>Presses <paramref name="key"/> in the next frame.</summary>
     public void PressKey(Key key) => _keys.Add(key);
@@ -115,6 +120,8 @@ public sealed class ScriptedInput : IInputSource
         snapshot.PointerPosition = _position;
         snapshot.PointerPressed = _pressQueued;
         snapshot.PointerReleased = _releaseQueued;
+        snapshot.Wheel = _wheel;
+        _wheel = 0;
         _pressQueued = false;
         _releaseQueued = false;
         Hand(_keys, _holding, snapshot.KeysPressed, snapshot.KeysHeld);

@@ -90,13 +90,15 @@ public sealed class FocusNavigator
     internal static bool IsCandidate(FocusScope scope, Component target)
     {
         if (target.IsDestroyed || !target.IsActiveAndEnabled) return false;
-        bool focusable = target is IFocusTarget t ? t.CanFocus : target is Button b && b.IsInteractable && FocusTargetOn(b.SceneObject) == null;
+        bool focusable = target is IFocusTarget t ? t.CanFocus : target is Button b && b.IsInteractable;
         if (!focusable) return false;
         for (var tr = target.SceneObject.Transform; tr != null; tr = tr.Parent)
         {
             var s = tr.SceneObject.GetComponent<FocusScope>();
             if (s == scope) return true;
             if (s is { Enabled: true }) return false; // it belongs to a scope nested inside
+            // a focus target stands for the buttons on its object and below it (a row's − and + buttons)
+            if (target is Button && FocusTargetOn(tr.SceneObject) != null) return false;
         }
         return false;
     }

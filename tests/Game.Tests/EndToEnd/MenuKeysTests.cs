@@ -4,7 +4,7 @@ using ZunoGames;
 
 namespace CannonClash.Game.Tests.EndToEnd;
 
-/// <summary>The shipped menus walked with keys only: the pause card and the end screen.</summary>
+/// <summary>The shipped menus walked with keys only: the pause card and the end screen (the settings screen: <see cref="Settings.SettingsScreenKeysTests"/>).</summary>
 public sealed class MenuKeysTests : GameStateTest
 {
     private static void Keys(RealContentRun run, string keys)
@@ -33,8 +33,10 @@ public sealed class MenuKeysTests : GameStateTest
     [InlineData("Backspace", null, "running")]
     [InlineData("Enter", null, "running")]
     [InlineData("Down", "Restart Button", "open")]
-    [InlineData("Down,Down", "Sound Switch", "open")] // the middle of the switches row lies straight below
-    [InlineData("Down,Down,Left", "Vibration Switch", "open")]
+    [InlineData("Down,Down", "Settings Button", "open")]
+    [InlineData("Down,Down,Down", "Sound Switch", "open")] // the middle of the switches row lies straight below
+    [InlineData("Down,Down,Down,Left", "Vibration Switch", "open")]
+    [InlineData("Down,Down,Enter", "Tab 0", "open")] // the settings screen's scope takes the keys
     [InlineData("Down,Enter", null, "restarted")]
     [InlineData("Up,Space", "Quit Button", "quit")] // up from the top wraps to the bottom
     [InlineData("pad:B", null, "running", "pad:Start")]
@@ -69,11 +71,13 @@ public sealed class MenuKeysTests : GameStateTest
         Assert.True(run.Host.RunUntil(() => scope() is { Enabled: true }, 30 * 120), "the first level did not end");
         Assert.True(Data.Level == 1, "the bot did not win the first level");
         run.Engine.FrameStarting -= run.Bot!.BeforeFrame; // keys only from here
-        Assert.True(run.Host.RunUntil(() => Focused(run) == "Continue Button", 30 * 5), "NEXT LEVEL never took the focus");
+        Assert.True(run.Host.RunUntil(() => Focused(run) == "Next", 30 * 5), "NEXT LEVEL never took the focus");
         Assert.Same(scope(), FocusNavigator.Of(run.Engine).Topmost);
         int scene = run.Engine.Scenes.ActiveSceneIndex;
-        Keys(run, "Down,Right"); // the only button: the focus stays on it
-        Assert.Equal("Continue Button", Focused(run));
+        Keys(run, "Left"); // RETRY sits left of it in the win's row
+        Assert.Equal("Retry", Focused(run));
+        Keys(run, "Right");
+        Assert.Equal("Next", Focused(run));
         Keys(run, "Enter");
         run.Host.Run(3);
         Assert.NotEqual(scene, run.Engine.Scenes.ActiveSceneIndex);

@@ -18,30 +18,30 @@ public sealed class ControlPromptTests : GameStateTest
         Assert.True(run.Host.RunUntil(() => run.Engine.Find("Aim Hint/Pill") is { ActiveSelf: true }, 60), "the hint never showed");
         var label = HintLabel(run);
         var pause = run.Engine.FindObjectOfType<PausePanel>()!.pauseButton!.GetComponentInChildren<Text>(includeInactive: true)!;
-        Assert.Equal("DRAG TO AIM, RELEASE TO FIRE", label.Value);
-        Assert.Equal("PAUSE", pause.Value);
+        Assert.Equal("DRAG TO AIM, RELEASE TO FIRE", label.Shown);
+        Assert.Equal("PAUSE", pause.Shown);
 
         run.Host.Input.PressKey(Key.Tab); // any key
         run.Host.Step();
-        Assert.Equal("{key:ARROWS} AIM  {key:SPACE} FIRE  {key:SHIFT} SLOW", label.Value);
-        Assert.Equal("{key:ESC}", pause.Value);
+        Assert.Equal("{key:ARROWS} AIM  {key:SPACE} FIRE  {key:SHIFT} SLOW", label.Shown);
+        Assert.Equal("{key:ESC}", pause.Shown);
 
         run.Host.Input.PressPad(PadButton.X);
         run.Host.Step();
-        Assert.Equal("{pad:LS} AIM  {pad:A} FIRE  {pad:LB} SLOW", label.Value);
-        Assert.Equal("{pad:START}", pause.Value);
+        Assert.Equal("{pad:LS} AIM  {pad:A} FIRE  {pad:LB} SLOW", label.Shown);
+        Assert.Equal("{pad:START}", pause.Shown);
 
         AimBindings.Use(run.Engine, new AimBindings { Left = [Key.J], Right = [Key.L], Up = [Key.I], Down = [Key.K], Fire = [Key.Enter], PadFire = [PadButton.RightShoulder] });
         run.Host.Step();
-        Assert.Equal("{pad:LS} AIM  {pad:RB} FIRE  {pad:LB} SLOW", label.Value);
+        Assert.Equal("{pad:LS} AIM  {pad:RB} FIRE  {pad:LB} SLOW", label.Shown);
         run.Host.Input.PressKey(Key.Tab);
         run.Host.Step();
-        Assert.Equal("{key:J L I K} AIM  {key:ENTER} FIRE  {key:SHIFT} SLOW", label.Value);
+        Assert.Equal("{key:J L I K} AIM  {key:ENTER} FIRE  {key:SHIFT} SLOW", label.Shown);
 
         run.Host.Input.MoveTo(new Vector2(300, 300)); // the mouse again
         run.Host.Step();
-        Assert.Equal("DRAG TO AIM, RELEASE TO FIRE", label.Value);
-        Assert.Equal("PAUSE", pause.Value);
+        Assert.Equal("DRAG TO AIM, RELEASE TO FIRE", label.Shown);
+        Assert.Equal("PAUSE", pause.Shown);
     }
 
     [Theory]

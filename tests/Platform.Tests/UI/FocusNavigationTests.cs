@@ -11,7 +11,7 @@ public class FocusNavigationTests
     ///   [A]  [B]        y +300
     ///   [C]  [D]        y +100
     ///    [ Wide ]       y -200
-    ///    [Slider]       y -450   (adjustable, not a button)
+    ///    [Slider]       y -450   (adjustable, not a button; its own button Less at its left end)
     /// </code>
     /// A dialog scope [Yes] [No] (inactive at first, default No, Back closes it) lies over the whole canvas.
     /// </summary>
@@ -46,6 +46,8 @@ public class FocusNavigationTests
                 var slider = scene.CreateObject("Slider", menu.Transform);
                 Place(slider, new Vector2(0, -450), new Vector2(600, 80));
                 ui.Slider = slider.AddComponent<Slider>();
+                // a button of the slider's own (its "−"): the slider stands for it, so keys never focus it alone
+                ui.Add(scene, slider, "Less", new Vector2(-250, 0), new Vector2(80, 80));
                 menu.SetActive(menuActive);
 
                 var dialog = Panel(scene, "Dialog", canvas.Transform);
@@ -119,6 +121,7 @@ public class FocusNavigationTests
         public void OnC() => Clicked.Add("C");
         public void OnD() => Clicked.Add("D");
         public void OnWide() => Clicked.Add("Wide");
+        public void OnLess() => Clicked.Add("Less");
         public void OnYes() => Clicked.Add("Yes");
         public void OnNo() => Clicked.Add("No");
         public void CloseDialog() => Dialog!.SetActive(false);
