@@ -67,19 +67,21 @@ internal sealed unsafe class PromptText
             x += DrawRun(cache.Runs[i], cache.Utf8[i], font, new Vector2(x, centreY), size, color, draw: true);
     }
 
-    /// <summary>
-    /// Draws one glyph on a rounded plate of <paramref name="backing"/> whose right edge is at <paramref name="right"/>
-    /// (x, vertical centre), moved right as far as needed to stay <paramref name="margin"/> inside the screen's left edge.
-    /// </summary>
-    public void DrawBadge(PromptGlyph glyph, byte[] caption, Vector2 right, float size, float margin, RlColor color, RlColor backing)
+    /// <summary>The size of the plate <see cref="DrawBadge"/> draws for this glyph at <paramref name="size"/>.</summary>
+    public Vector2 BadgeSize(PromptGlyph glyph, byte[] caption, float size)
+    {
+        float w = DrawRun(new PromptRun(glyph, ""), caption, _fonts.Bold, default, size, default, draw: false);
+        float h = size * 1.12f;
+        return new Vector2(MathF.Max(w, h), h);
+    }
+
+    /// <summary>Draws one glyph on a rounded plate of <paramref name="backing"/> filling <paramref name="plate"/> (screen pixels, y down).</summary>
+    public void DrawBadge(PromptGlyph glyph, byte[] caption, Rectangle plate, float size, RlColor color, RlColor backing)
     {
         var run = new PromptRun(glyph, "");
         float w = DrawRun(run, caption, _fonts.Bold, default, size, default, draw: false);
-        float h = size * 1.12f;
-        float plateWidth = MathF.Max(w, h);
-        var plate = new Rectangle(MathF.Max(margin, right.X - plateWidth), right.Y - h / 2, plateWidth, h);
         Raylib_cs.Raylib.DrawRectangleRounded(plate, 1f, Segments, backing);
-        DrawRun(run, caption, _fonts.Bold, new Vector2(plate.X + (plateWidth - w) / 2, right.Y), size, color, draw: true);
+        DrawRun(run, caption, _fonts.Bold, new Vector2(plate.X + (plate.Width - w) / 2, plate.Y + plate.Height / 2), size, color, draw: true);
     }
 
     private float Width(Cache cache, Font font, float size)
