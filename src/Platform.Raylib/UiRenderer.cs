@@ -39,23 +39,34 @@ internal sealed unsafe class UiRenderer
         if (engine.GetService<FocusNavigator>() is { } nav && nav.TryGetRing(out var ring) && nav.Topmost?.Focused is { } focused)
         {
             DrawFocusRing(ring, focused.SceneObject, screen);
-            DrawActivateGlyph(ring, screen, engine.Input.LastDevice);
+            DrawActivateGlyph(nav, ring, screen, engine.Input.LastDevice);
         }
     }
 
     /// <summary>
     /// The control that presses the focused button, for the device in use: a key cap (ENTER) or the pad's A, on a
-    /// dark plate just left of the ring (over its edge when the screen has no room there).
+    /// dark plate beside the ring: to its left, else to its right, else straddling its lower edge, whichever first
+    /// stays on the screen and hides no other button of the menu.
     /// </summary>
-    private void DrawActivateGlyph(in UiRect ring, Vector2 screen, InputDevice device)
+    private void DrawActivateGlyph(FocusNavigator nav, in UiRect ring, Vector2 screen, InputDevice device)
     {
         float size = Math.Clamp(ring.Height * 0.42f, 14f, MathF.Min(screen.X, screen.Y) / 14f);
         float unit = MathF.Max(2f, MathF.Min(screen.X, screen.Y) / 270f);
-        var right = new Vector2(ring.X - unit * 3f, screen.Y - (ring.Y + ring.Height / 2));
         var glyph = device == InputDevice.Gamepad ? PromptGlyph.PadFace : PromptGlyph.Key;
         var caption = device == InputDevice.Gamepad ? ACaption : EnterCaption;
-        _prompts.DrawBadge(glyph, caption, right, size, unit * 2f, new RlColor(255, 214, 64, 255), new RlColor(12, 20, 38, 235));
+        var plate = _prompts.BadgeSize(glyph, caption, size);
+        float gap = unit * 4f, centreY = ring.Y + ring.Height / 2;
+        var left = new UiRect(ring.X - gap - plate.X, centreY - plate.Y / 2, plate.X, plate.Y);
+        var right = new UiRect(ring.X + ring.Width + gap, centreY - plate.Y / 2, plate.X, plate.Y);
+        var below = new UiRect(ring.X + (ring.Width - plate.X) / 2, ring.Y - gap - plate.Y / 2, plate.X, plate.Y);
+        var at = Fits(left, screen, unit) && nav.IsClearOfOtherCandidates(left) ? left
+            : Fits(right, screen, unit) && nav.IsClearOfOtherCandidates(right) ? right
+            : below;
+        _prompts.DrawBadge(glyph, caption, new Rectangle(at.X, screen.Y - (at.Y + at.Height), at.Width, at.Height), size,
+            new RlColor(255, 214, 64, 255), new RlColor(12, 20, 38, 235));
     }
+
+    private static bool Fits(in UiRect r, Vector2 screen, float margin) => r.X >= margin && r.X + r.Width <= screen.X - margin;
 
     /// <summary>
     /// The focus ring around a focused element (screen pixels, y up): a light band inside a dark one, so it shows on

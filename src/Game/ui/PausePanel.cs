@@ -26,7 +26,13 @@ public class PausePanel : Component
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
+    private const string KeysCaption = "{key:ESC}";
+    private const string PadCaption = "{pad:START}";
     private int focusLossesSeen;
+    private Text? caption;
+    private string pointerCaption = "";
+    private string pointerCaptionKey = "";
+    private InputDevice captionFor = InputDevice.Pointer;
 
     /// <summary>Whether this panel holds the game now.</summary>
     public bool IsOpen { get; private set; }
@@ -35,6 +41,10 @@ public class PausePanel : Component
     protected override void Awake()
     {
         focusLossesSeen = ScreenInfo.Of(Engine).FocusLosses;
+        caption = pauseButton?.GetComponentInChildren<Text>(includeInactive: true);
+        // the mouse's caption: the string table's entry when the label has one, else its own text
+        pointerCaption = caption?.Value ?? "";
+        pointerCaptionKey = caption?.Key ?? "";
         Show(false);
     }
 
@@ -44,6 +54,7 @@ public class PausePanel : Component
     /// </summary>
     protected override void Update()
     {
+        ShowControlOnButton();
         int losses = ScreenInfo.Of(Engine).FocusLosses;
         // While a menu of the front door is up, its keys are its own and the level is already held.
         bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
@@ -61,6 +72,17 @@ public class PausePanel : Component
             if (IsOpen) Resume();
             else Pause();
         }
+    }
+
+    /// <summary>The HUD button's caption is the key or pad button that pauses, for the device used last (its own words for the mouse).</summary>
+    private void ShowControlOnButton()
+    {
+        var device = Input.LastDevice;
+        if (caption == null || device == captionFor) return;
+        captionFor = device;
+        bool glyph = device is InputDevice.Keyboard or InputDevice.Gamepad;
+        caption.Key = glyph ? "" : pointerCaptionKey;
+        caption.Value = device == InputDevice.Keyboard ? KeysCaption : device == InputDevice.Gamepad ? PadCaption : pointerCaption;
     }
 
     /// <summary>Holds the game and opens the panel. Bound to the HUD's pause button.</summary>
