@@ -16,6 +16,8 @@ fail() { echo "package check: $*" >&2; exit 1; }
 # --- the .deb ----------------------------------------------------------------------------------------------------
 deb="$artifacts/cannon-clash_${version}_amd64.deb"
 dpkg -i "$deb"
+# whatever fails below, the machine is left without the package
+trap 'dpkg -r cannon-clash > /dev/null 2>&1 || true' EXIT
 dpkg -L cannon-clash | while read -r f; do if [ -f "$f" ] || [ -L "$f" ]; then echo "$f"; fi; done > "$work/installed"
 echo "deb: installed $(wc -l < "$work/installed") files"
 test "$(command -v cannon-clash)" = /usr/bin/cannon-clash || fail "no cannon-clash on the PATH"
@@ -43,6 +45,13 @@ game="$work/unpacked/CannonClash-${version}-linux-x64/CannonClash"
   python3 -c "import json, sys; r = json.load(open(sys.argv[1])); assert r['frames'] == 600, r['frames']" "$work/tar-report.json"
 )
 echo "tar.gz: extracts and runs from another folder"
+# The macOS bundle's layout, with the Linux build in it: the executable in Contents/MacOS finds Contents/Resources/content.
+bundle="$work/Cannon Clash.app/Contents"
+mkdir -p "$bundle/MacOS" "$bundle/Resources"
+(cd "$(dirname "$game")" && tar -cf - --exclude=./content .) | tar -xf - -C "$bundle/MacOS"
+cp -r "$(dirname "$game")/content" "$bundle/Resources/content"
+(cd "$work/elsewhere" && env -u DOTNET_ROOT PATH=/nonexistent "$bundle/MacOS/CannonClash" --headless --autoplay --frames 60 --data-dir "$work/bundle-data")
+echo "bundle layout: the game finds its content in Contents/Resources"
 
 # --- crash reports -------------------------------------------------------------------------------------------------
 # A failure forced at frame 60 in a window: exit code 4, the report and the replay in the data folder, a last screen.
@@ -57,8 +66,8 @@ worker_code=$?
 set -e
 for run in window worker; do
   data="$work/crash-$run"
-  report=$(ls "$data"/crash-*.txt 2> /dev/null | head -1)
-  [ -n "$report" ] || fail "$run crash: no crash report in $data"
+  report=$(ls "$data"/crash-*.txt 2> /dev/null | head -1 || true)
+  [ -n "$report" ] || fail "$run crash: no crash report in $data; the game said: $(cat "$work/crash-$run.err")"
   [ -s "${report%.txt}.replay" ] || fail "$run crash: no replay beside $report"
   [ -f "$data/progress.json" ] || fail "$run crash: no saved progress"
   grep -q "^version:  $version" "$report" || fail "$run crash: the report lacks the version"
