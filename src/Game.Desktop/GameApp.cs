@@ -1,3 +1,4 @@
+using System.CommandLine;
 using CannonClash.Platform;
 
 namespace CannonClash.Desktop;
@@ -27,6 +28,16 @@ public static class GameApp
         return null;
     }
 
+    /// <summary>The <c>validate</c> command (the game's and the tools'): checks the build of a content folder.</summary>
+    public static Command ValidateCommand()
+    {
+        var content = Usage.PathValue("--content", "DIR", "Content folder to check.", DefaultContentDirectory);
+        var validate = new Command("validate", "Check every file of the build and print each problem; exit code 1 when there is one.");
+        validate.Options.Add(content);
+        validate.SetAction(parse => Validate(Path.GetFullPath(parse.GetValue(content)!)));
+        return validate;
+    }
+
     /// <summary>Checks every file of the build; prints each problem; 0 when there is none.</summary>
     public static int Validate(string contentDirectory)
     {
@@ -45,7 +56,7 @@ public static class GameApp
     }
 
     /// <summary>Prints why the data folder cannot be used (with what to do) and returns the exit code for it.</summary>
-    internal static int DataFolderFailure(string problem)
+    public static int DataFolderFailure(string problem)
     {
         Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
         return 1;
