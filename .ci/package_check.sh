@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # PACKAGE CHECK: the release archives installed and played as a player would. Run as root on a Debian machine with
-# an X server available through xvfb-run. Arguments: the artifacts folder and the version.
+# Xvfb installed. Arguments: the artifacts folder and the version.
 #  - the .deb installs with dpkg -i; the launcher on the PATH runs 600 frames headless with the bot and a window
 #    whose screenshot shows a picture; `--version` prints the version; dpkg -r removes every file it installed;
 #  - the tar.gz extracts into a folder of its own and runs from another folder without the SDK on the path;
@@ -10,14 +10,27 @@ artifacts=$1
 version=$2
 here="$(cd "$(dirname "$0")" && pwd)"
 work="$(mktemp -d)"
-xvfb() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; }
 fail() { echo "package check: $*" >&2; exit 1; }
+installed=no
+cleanup() {
+  if [ "$installed" = yes ]; then dpkg -r cannon-clash > /dev/null 2>&1 || true; fi
+  if [ -n "${screen_pid:-}" ]; then kill "$screen_pid" 2> /dev/null || true; fi
+}
+# whatever fails below, the machine is left without the package and the virtual screen
+trap cleanup EXIT
+
+# One virtual screen for the whole check, on a display number the server picks itself (no race with other servers).
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3> "$work/display" 2> "$work/xvfb.log" &
+screen_pid=$!
+for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+[ -s "$work/display" ] || fail "the virtual screen did not start: $(cat "$work/xvfb.log")"
+display=":$(tr -d '[:space:]' < "$work/display")"
+xvfb() { env DISPLAY="$display" "$@"; }
 
 # --- the .deb ----------------------------------------------------------------------------------------------------
 deb="$artifacts/cannon-clash_${version}_amd64.deb"
 dpkg -i "$deb"
-# whatever fails below, the machine is left without the package
-trap 'dpkg -r cannon-clash > /dev/null 2>&1 || true' EXIT
+installed=yes
 dpkg -L cannon-clash | while read -r f; do if [ -f "$f" ] || [ -L "$f" ]; then echo "$f"; fi; done > "$work/installed"
 echo "deb: installed $(wc -l < "$work/installed") files"
 test "$(command -v cannon-clash)" = /usr/bin/cannon-clash || fail "no cannon-clash on the PATH"
@@ -30,6 +43,7 @@ test "$(cannon-clash --version)" = "$version" || fail "cannon-clash --version pr
 )
 python3 "$here/png_check.py" "$work/deb-window.png"
 dpkg -r cannon-clash
+installed=no
 left=$(while read -r f; do if [ -e "$f" ] || [ -L "$f" ]; then echo "$f"; fi; done < "$work/installed")
 [ -z "$left" ] || fail "dpkg -r left: $left"
 [ ! -e /usr/lib/cannon-clash ] || fail "dpkg -r left /usr/lib/cannon-clash"
