@@ -152,8 +152,6 @@ public static class StartupSteps
         });
         run.Window.Attach(run.Engine);
         run.Guard.WindowOpen = true;
-        var guard = run.Guard;
-        run.Engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         return null;
     }
 
