@@ -19,8 +19,15 @@ public class EndPanel : Component
     public CanvasGroup[]? stars;
     public CanvasGroup[]? starsout;
 
+    /// <summary>Whether the end screen is up (from the match's end until the next scene).</summary>
+    public bool IsOpen { get; private set; }
+
     /// <summary>Plays the reveal for a win or a loss. Called once per match end, through the interface hub.</summary>
-    public void Open(bool win) => StartRoutine(Opener(win));
+    public void Open(bool win)
+    {
+        IsOpen = true;
+        StartRoutine(Opener(win));
+    }
 
     /// <summary>Button handler: goes on to the stored level.</summary>
     public void NextClick() => UIController.instance?.Next();
