@@ -16,6 +16,9 @@ public class EndPanel : Component
     public CanvasGroup? balanceCounter;
     public CanvasGroup? levelPanel;
     public Text? levelTmp;
+
+    /// <summary>The card (hidden while the pause panel covers the end screen, so its edge does not show round the panel's).</summary>
+    public SceneObject? card;
     public CanvasGroup[]? stars;
     public CanvasGroup[]? starsout;
 
@@ -28,6 +31,9 @@ public class EndPanel : Component
         IsOpen = true;
         StartRoutine(Opener(win));
     }
+
+    /// <summary>Hides the card while another panel covers the end screen, and shows it again. Called by the pause panel.</summary>
+    public void Cover(bool covered) => card?.SetActive(!covered);
 
     /// <summary>Button handler: goes on to the stored level.</summary>
     public void NextClick() => UIController.instance?.Next();

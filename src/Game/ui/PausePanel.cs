@@ -110,6 +110,7 @@ public class PausePanel : Component
         }
         pauseButton?.SetActive(!open);
         restartButton?.SetActive(!MatchOver);
+        if (MatchOver) UIController.instance!.endPanel!.Cover(open);
         // The panel's vibration switch and the HUD's show the same setting.
         foreach (var b in Engine.FindObjectsOfType<HapticButton>()) b.Refresh();
     }

@@ -49,10 +49,13 @@ public sealed class UiInput : IUiPointer
         var rect = canvas.RootRect(screen);
         var chain = new List<Transform>();
         for (var t = button.Transform; t != null && t != canvas.Transform; t = t.Parent) chain.Add(t);
+        float inherited = 1f;
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var rt = chain[i].SceneObject.GetComponent<RectTransform>();
-            if (rt != null) rect = rt.Layout(rect);
+            if (rt == null) continue;
+            rect = rt.Layout(rect, inherited);
+            inherited *= rt.Scale;
         }
         center = rect.Center * canvas.ScaleFactor(screen);
         return true;
@@ -70,23 +73,27 @@ public sealed class UiInput : IUiPointer
         foreach (var canvas in _sorted)
         {
             float scale = canvas.ScaleFactor(screen);
-            Visit(canvas.Transform, canvas.RootRect(screen), true, screenPoint / scale, ref hit);
+            Visit(canvas.Transform, canvas.RootRect(screen), 1f, true, screenPoint / scale, ref hit);
         }
         _sorted.Clear();
         return hit;
     }
 
-    private static void Visit(Transform t, UiRect parentRect, bool blocks, Vector2 point, ref SceneObject? hit)
+    private static void Visit(Transform t, UiRect parentRect, float inherited, bool blocks, Vector2 point, ref SceneObject? hit)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
         var rect = parentRect;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt != null && obj.GetComponent<Canvas>() == null) rect = rt.Layout(parentRect);
+        if (rt != null && obj.GetComponent<Canvas>() == null)
+        {
+            rect = rt.Layout(parentRect, inherited);
+            inherited *= rt.Scale;
+        }
         var group = obj.GetComponent<CanvasGroup>();
         if (group is { Enabled: true, BlocksRaycasts: false }) blocks = false;
         if (blocks && rt != null && rect.Contains(point) && CatchesPointer(obj)) hit = obj;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, blocks, point, ref hit);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, inherited, blocks, point, ref hit);
     }
 
     private static bool CatchesPointer(SceneObject obj)

@@ -103,6 +103,7 @@ public sealed class PauseTests : GameStateTest
     {
         using var run = new RealContentRun(seed: 5, level: 0);
         Assert.True(run.Host.RunUntil(() => UIController.instance?.endPanel is { IsOpen: true }, 4000), "the match did not end");
+        run.Engine.FrameStarting -= run.Bot!.BeforeFrame; // the bot would go on to the next level
         Assert.Equal(1, Data.Level); // won: the next level is stored
         var scene = GameController.sharedInstance;
         PressKey(run, Key.Escape);

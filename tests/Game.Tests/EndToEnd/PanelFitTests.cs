@@ -1,0 +1,61 @@
+using System.Numerics;
+using CannonClash.Game.Tests.Services;
+using CannonClash.Platform;
+using ZunoGames;
+
+namespace CannonClash.Game.Tests.EndToEnd;
+
+/// <summary>The end card and the pause card on the shipped interface stay wholly in the window at every shape.</summary>
+public sealed class PanelFitTests : GameStateTest
+{
+    // from the smallest window to 21:9, both ways round
+    private static readonly (int W, int H)[] Sizes =
+    [
+        (360, 400), (540, 960), (1080, 1920), (900, 2100), (768, 1024), (1000, 1000),
+        (1366, 768), (1280, 720), (1920, 1080), (2100, 900), (2560, 1080), (1280, 400),
+    ];
+
+    private const float Margin = 8; // reference pixels of free space at least
+
+    private static string? Outside(RectTransform card, UiRect root)
+    {
+        var r = card.Rect;
+        bool inside = r.X >= root.X + Margin && r.Y >= root.Y + Margin && r.Max.X <= root.Max.X - Margin && r.Max.Y <= root.Max.Y - Margin;
+        return inside ? null : $"{card.SceneObject.Name} {r} in {root}";
+    }
+
+    [Fact]
+    public void TheEndCardAndThePauseCardFitEveryWindowShape()
+    {
+        using var run = new RealContentRun(seed: 5, level: 0);
+        Assert.True(run.Host.RunUntil(() => UIController.instance?.endPanel is { IsOpen: true }, 4000), "the match did not end");
+        run.Engine.FrameStarting -= run.Bot!.BeforeFrame; // the bot would go on to the next level
+        run.Host.RunSeconds(3); // the reveal is over
+        var screen = ScreenInfo.Of(run.Engine);
+        var canvas = run.Engine.Find("Arena/Level UI")!.GetComponent<Canvas>()!;
+        var endCard = run.Engine.Find("Arena/Level UI/End Panel/Card")!.GetComponent<RectTransform>()!;
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            screen.Size = new Vector2(w, h);
+            run.Host.Step();
+            var root = canvas.RootRect();
+            if (Outside(endCard, root) is { } end) problems.Add($"{w}x{h}: {end}");
+            // what the card holds shrinks with it: the continue button stays inside the card
+            var button = run.Engine.Find("Arena/Level UI/End Panel/Card/Continue Button")!.GetComponent<RectTransform>()!.Rect;
+            var card = endCard.Rect;
+            if (button.X < card.X || button.Max.X > card.Max.X || button.Y < card.Y || button.Max.Y > card.Max.Y)
+                problems.Add($"{w}x{h}: the continue button {button} leaves the card {card}");
+
+            run.Host.Input.PressKey(Key.Escape);
+            run.Host.Step();
+            var pauseCard = run.Engine.Find("Arena/Level UI/Pause/Pause Panel/Card")!.GetComponent<RectTransform>()!; // found while shown
+            if (Outside(pauseCard, root) is { } pause) problems.Add($"{w}x{h}: {pause}");
+            if (endCard.SceneObject.ActiveInHierarchy) problems.Add($"{w}x{h}: the end card shows round the pause card");
+            run.Host.Input.PressKey(Key.Escape);
+            run.Host.Step();
+            if (!endCard.SceneObject.ActiveInHierarchy) problems.Add($"{w}x{h}: the end card did not come back after the pause");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
