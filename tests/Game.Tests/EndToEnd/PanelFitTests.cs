@@ -31,7 +31,8 @@ public sealed class PanelFitTests : GameStateTest
         Assert.True(run.Host.RunUntil(() => UIController.instance?.endPanel is { IsOpen: true }, 4000), "the match did not end");
         run.Engine.FrameStarting -= run.Bot!.BeforeFrame; // the bot would go on to the next level
         run.Host.RunSeconds(3); // the reveal is over
-        var screen = ScreenInfo.Of(run.Engine);
+        var screen = new ScreenInfo(); // the engine's own (without one, ScreenInfo.Of hands out a fallback that every engine shares)
+        run.Engine.SetService(screen);
         var canvas = run.Engine.Find("Arena/Level UI")!.GetComponent<Canvas>()!;
         var endCard = run.Engine.Find("Arena/Level UI/End Panel/Card")!.GetComponent<RectTransform>()!;
         var problems = new List<string>();
