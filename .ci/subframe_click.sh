@@ -5,7 +5,7 @@
 # report shows the second level's scene.
 set -euo pipefail
 data="$(mktemp -d)"
-dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --level 0 --frames 600 \
+dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --level 0 --frames 600 --window-size 540x960 \
   --report "$data/report.json" > "$data/out.txt" 2>&1 &
 game=$!
 for _ in $(seq 1 100); do

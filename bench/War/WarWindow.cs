@@ -34,6 +34,7 @@ internal static class WarWindow
         {
             var (host, _, gc) = WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen));
             using (host)
+            using (host.Engine.Enter())
             {
                 host.Engine.Render += renderer.Draw;
                 var camera = host.Engine.Find("Main Camera")?.Transform;

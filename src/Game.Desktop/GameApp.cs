@@ -1,8 +1,4 @@
-using CannonClash.Desktop.Replays;
-using CannonClash.Game.Bot;
 using CannonClash.Platform;
-using CannonClash.Platform.Raylib;
-using ZunoGames;
 
 namespace CannonClash.Desktop;
 
@@ -30,142 +26,11 @@ public static class GameApp
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Runs the game; returns the process exit code.</summary>
+    /// <summary>Runs the game: the start-up steps in their order (<see cref="StartupSteps.Order"/>), then the run; returns the process exit code.</summary>
     public static int Run(RunOptions options)
     {
-        IReadOnlyList<ISceneSource> build;
-        try
-        {
-            build = GameContent.LoadBuild(options.ContentDirectory);
-        }
-        catch (ContentException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            return 1;
-        }
-        // Scene 0 is the start-up scene; every scene after it is a level.
-        int levels = build.Count - 1;
-        if (options.Level is int chosen && chosen >= levels)
-            return Usage.Fail($"--level expects a level index from 0 to {levels - 1} (this build has {levels} levels), got '{chosen}'");
-
-        if (options.Replay == null && DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem) return DataFolderFailure(dataProblem);
-
-        // Before a recording file is made for a window that cannot open.
-        if (options.Replay == null && NoDisplay(options)) return DesktopHost.NoDisplayExitCode;
-
-        ReplaySession replays;
-        try
-        {
-            replays = ReplaySession.Open(options);
-        }
-        catch (ReplayException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            return 1;
-        }
-        using var replaySession = replays;
-
-        // A replay to watch is read first, so that a missing file says so even where no display is.
-        if (options.Replay != null && NoDisplay(options)) return DesktopHost.NoDisplayExitCode;
-
-        var scripted = new ScriptedInput();
-        Engine engine;
-        try
-        {
-            engine = new Engine(new EngineOptions
-            {
-                Clock = replays.Clock,
-                Input = replays.Input ?? (options.AutoPlay || options.Headless ? scripted : null),
-                Seed = replays.Seed,
-                DataDirectory = replays.DataDirectory,
-                LogToConsole = true,
-                ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
-            });
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return DataFolderFailure($"'{options.DataDirectory}' cannot be used ({ex.Message.TrimEnd('.')})");
-        }
-        engine.Scenes.SetBuild(build);
-        PhysicsWorld.Attach(engine);
-        using var analytics = new AnalyticsSink(replays.DataDirectory);
-        engine.SetService(analytics);
-        using var stop = new CancellationTokenSource();
-        using var signals = StopSignals.Register(stop);
-        DesktopHost? window = null;
-        RaylibAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice(engine.Log);
-        GameSound.Attach(engine, audio);
-        if (options.Headless) engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
-        else
-        {
-            window = new DesktopHost(new DesktopHostOptions
-            {
-                ScreenshotPath = options.Screenshot,
-                ScreenshotFrame = options.Frames ?? 90,
-                ExitAfterScreenshot = options.Frames.HasValue,
-                MaxFrames = replays.FrameLimit ?? 0,
-                StopRequested = stop.Token,
-                PauseOnFocusLoss = !options.AutoPlay,
-                Width = options.WindowSize?.Width,
-                Height = options.WindowSize?.Height,
-                // A replay leaves the player's data folder alone, the window's placement included.
-                WindowMemoryPath = replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
-            });
-            window.Attach(engine);
-        }
-        replays.Attach(engine, window != null);
-        var recorder = new MatchRecorder(engine);
-        if (options.AutoPlay && replays.Replay == null) new AutoPlayer(scripted, options.Seed).Attach(engine);
-
-        using (engine.Enter())
-        {
-            if (options.Level is int level)
-            {
-                engine.Store.SetInt("Level_", level);
-                // The shown number goes with it: level index N is the player's level N + 1.
-                engine.Store.SetInt("LevelShow_", level + 1);
-                engine.Store.Save();
-            }
-        }
-        replays.Begin(engine);
-
-        int code = 0;
-        try
-        {
-            engine.Start(0);
-            if (window != null) code = window.Run(engine, audio!.Dispose);
-            else RunHeadless(engine, replays, recorder, options.Matches, stop.Token);
-        }
-        finally
-        {
-            using (engine.Enter()) engine.Store.Save();
-            analytics.Flush();
-            if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-            code = replays.Finish(() => RunReport.ToJson(engine, recorder), code);
-        }
-        return code;
-    }
-
-    private static bool WriteReport(string path, Engine engine, MatchRecorder recorder)
-    {
-        try
-        {
-            RunReport.Write(path, engine, recorder);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"Could not write the report to '{path}': {ex.Message.TrimEnd('.')}.");
-            return false;
-        }
-    }
-
-    /// <summary>True (with the message on standard error) when the run needs a window and no display answers.</summary>
-    private static bool NoDisplay(RunOptions options)
-    {
-        if (options.Headless || DesktopHost.DisplayAvailable(out var why)) return false;
-        Console.Error.WriteLine(why);
-        return true;
+        using var startup = new GameStartup(options);
+        return startup.Run();
     }
 
     /// <summary>Prints why the data folder cannot be used (with what to do) and returns the exit code for it.</summary>
@@ -173,18 +38,5 @@ public static class GameApp
     {
         Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
         return 1;
-    }
-
-    private static void RunHeadless(Engine engine, ReplaySession replays, MatchRecorder matches, int? stopAfterMatches, CancellationToken stop)
-    {
-        int limit = replays.FrameLimit ?? int.MaxValue;
-        int endFrame = int.MaxValue;
-        for (int i = 0; i < limit && i < endFrame && !stop.IsCancellationRequested; i++)
-        {
-            if (engine.GetService<QuitRequest>() is { Requested: true }) break;
-            replays.StepHeadless(engine);
-            engine.Tick();
-            if (endFrame == int.MaxValue && matches.Matches.Count >= stopAfterMatches) endFrame = i + 1 + 30;
-        }
     }
 }

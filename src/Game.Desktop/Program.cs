@@ -29,7 +29,7 @@ root.SetAction(parse =>
     (int, int)? windowSize = null;
     if (parse.GetValue(windowSizeOption) is { } sizeText)
     {
-        if (!RunOptions.TryParseSize(sizeText, out var parsed)) return Usage.Fail($"--window-size expects WIDTHxHEIGHT such as 1280x720, got '{sizeText}'");
+        if (!RunOptions.TryParseSize(sizeText, out var parsed)) return Usage.Fail($"--window-size expects WIDTHxHEIGHT such as 1280x720, got '{InputFile.Quote(sizeText)}'");
         windowSize = parsed;
     }
     var options = new RunOptions

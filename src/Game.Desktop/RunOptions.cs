@@ -39,6 +39,16 @@ public sealed class RunOptions
     /// <summary>Replay file to play back instead of live input, or null.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>
+    /// Play <see cref="Replay"/> even when it was recorded with other content, to find the frame where the run departs
+    /// from the recording (it still exits 1 when it does). Never set from the command line; the golden tests and
+    /// the tools use it.
+    /// </summary>
+    public bool ReplayOnOtherContent { get; init; }
+
+    /// <summary>Where the replay's verdicts and refusals are written: the console's error stream unless set (tests read them here).</summary>
+    public TextWriter? ReplayMessages { get; init; }
+
     /// <summary>Headless runs: stop a second after this many finished matches, or null.</summary>
     public int? Matches { get; init; }
 

@@ -4,7 +4,11 @@ using ZunoGames;
 
 namespace CannonClash.Desktop;
 
-/// <summary>Writes the JSON summary of a run: progress, the current match, its grounds, shots and finished matches.</summary>
+/// <summary>
+/// Writes the JSON summary of a run: progress, the current match, its grounds, shots and finished matches (the
+/// report of play), then how often each sound cue played. Replays keep and compare the report of play alone, so a
+/// new sound cue changes no recorded match.
+/// </summary>
 public static class RunReport
 {
     /// <summary>Writes the report of <paramref name="engine"/>'s run to <paramref name="path"/>.</summary>
@@ -16,15 +20,18 @@ public static class RunReport
         Write(stream, engine, matches);
     }
 
-    /// <summary>The report of <paramref name="engine"/>'s run as text, exactly as <see cref="Write(string, Engine, MatchRecorder)"/> writes it.</summary>
-    public static string ToJson(Engine engine, MatchRecorder matches)
+    /// <summary>
+    /// The report of <paramref name="engine"/>'s run as text, exactly as <see cref="Write(string, Engine, MatchRecorder)"/>
+    /// writes it, or without its "sounds" when <paramref name="sounds"/> is false (the report of play).
+    /// </summary>
+    public static string ToJson(Engine engine, MatchRecorder matches, bool sounds = true)
     {
         var stream = new MemoryStream();
-        Write(stream, engine, matches);
+        Write(stream, engine, matches, sounds);
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static void Write(Stream stream, Engine engine, MatchRecorder matches)
+    private static void Write(Stream stream, Engine engine, MatchRecorder matches, bool sounds = true)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         using var scope = engine.Enter();
@@ -77,7 +84,7 @@ public static class RunReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        SoundReport.Write(w, engine);
+        if (sounds) SoundReport.Write(w, engine);
         w.WriteEndObject();
     }
 

@@ -11,7 +11,8 @@ public static class SoundsCommand
     /// <summary>The command, ready to add to the root.</summary>
     public static Command Create()
     {
-        var export = new Option<string>("--export") { HelpName = "DIR", Description = "Folder to write every cue and the music loop to, as WAV files.", Required = true };
+        var export = Usage.PathValue("--export", "DIR", "Folder to write every cue and the music loop to, as WAV files.");
+        export.Required = true;
         var command = new Command("sounds", "Write the game's sounds (every cue and the music loop) as WAV files, with their levels.");
         command.Options.Add(export);
         command.SetAction(parse => Export(Path.GetFullPath(parse.GetValue(export)!)));

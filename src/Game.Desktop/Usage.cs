@@ -56,7 +56,7 @@ public static class Usage
                 var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (string.IsNullOrWhiteSpace(text) || text.Contains('\0', StringComparison.Ordinal))
                 {
-                    r.AddError($"{name} expects a {(helpName == "DIR" ? "folder" : "file")} name, got '{text}'");
+                    r.AddError($"{name} expects a {(helpName == "DIR" ? "folder" : "file")} name, got '{InputFile.Quote(text)}'");
                     return null;
                 }
                 return text;
@@ -106,7 +106,7 @@ public static class Usage
         if (parse.UnmatchedTokens.Count > 0)
         {
             var token = parse.UnmatchedTokens[0];
-            return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
+            return token.StartsWith('-') ? $"unknown option '{InputFile.Quote(token)}'" : $"unexpected argument '{InputFile.Quote(token)}'";
         }
         return parse.Errors[0].Message.TrimEnd('.');
     }
@@ -127,14 +127,14 @@ public static class Usage
             bool digits = text.Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit) && text.TrimStart('-', '+').Length > 0;
             if (!digits)
             {
-                r.AddError($"{name} expects a whole number, got '{text}'");
+                r.AddError($"{name} expects a whole number, got '{InputFile.Quote(text)}'");
                 return null;
             }
             value = text.StartsWith('-') ? long.MinValue : long.MaxValue;
         }
         if (value < min || value > max)
         {
-            r.AddError($"{name} expects a whole number {RangeText(min, max)}, got '{text}'");
+            r.AddError($"{name} expects a whole number {RangeText(min, max)}, got '{InputFile.Quote(text)}'");
             return null;
         }
         return (int)value;

@@ -4,8 +4,9 @@ namespace CannonClash.Platform.Raylib;
 
 /// <summary>
 /// Runs an engine in a resizable desktop window until the window is closed: one engine frame per drawn frame,
-/// paced to the engine's target frame rate, F11 toggling borderless full screen, the screen size and the camera
-/// shake (the desktop's haptics) handed to the engine, and the store saved on the way out.
+/// paced to the engine's target frame rate, the game's <see cref="DisplayOptions"/> carried out before each frame
+/// (borderless full screen, a window size asked for), the screen size and the camera shake (the desktop's haptics)
+/// handed to the engine, and the store saved on the way out.
 /// </summary>
 /// <remarks>
 /// Use: <c>host.Attach(engine)</c> (before the engine starts, so components find the services), then
@@ -25,6 +26,20 @@ public sealed class DesktopHost
 
     /// <summary>The window's size before it is placed (and without a display to ask).</summary>
     private const int FallbackWidth = 540, FallbackHeight = 960;
+
+    /// <summary>The largest side the window opens with before it is fitted to its monitor.</summary>
+    public const int SafeOpeningSide = 4096;
+
+    /// <summary>
+    /// The window size for <paramref name="requested"/> on a monitor of <paramref name="monitor"/> pixels: each side
+    /// at most the monitor's and at least the window's minimum. A monitor of unknown size (0) leaves the request as
+    /// it is, up to <see cref="SafeOpeningSide"/>.
+    /// </summary>
+    public static (int Width, int Height) FitWindow((int Width, int Height) requested, (int Width, int Height) monitor)
+    {
+        static int Side(int want, int room, int least) => Math.Max(least, Math.Min(want, room > 0 ? room : SafeOpeningSide));
+        return (Side(requested.Width, monitor.Width, MinimumWidth), Side(requested.Height, monitor.Height, MinimumHeight));
+    }
 
     private readonly DesktopHostOptions _options;
     private readonly ScreenInfo _screen = new();
@@ -76,7 +91,9 @@ public sealed class DesktopHost
     /// <summary>
     /// Opens the window and runs frames of the (started) <paramref name="engine"/> until the window closes, the
     /// screenshot was taken (when asked to exit after it) or <see cref="DesktopHostOptions.MaxFrames"/> is reached.
-    /// Then calls <paramref name="onClosing"/>, saves the engine's store and closes the window. Returns 0, or
+    /// Then saves the engine's store, calls <paramref name="onClosing"/> and closes the window. A frame that throws
+    /// ends the run: the exception leaves this method once the window is closed, after the last screen when
+    /// <see cref="DesktopHostOptions.OnFailure"/> is set. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> without a display (after printing why to standard error).
     /// </summary>
     public int Run(Engine engine, Action? onClosing = null)
@@ -88,10 +105,11 @@ public sealed class DesktopHost
         }
         var shownFrom = _options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib_cs.Raylib.SetTraceLogLevel(shownFrom);
-        // Hidden until it has its place, so it never shows at a size that does not fit.
+        // Hidden until it has its place, so it never shows at a size that does not fit. A window far larger than any
+        // screen makes the X server refuse it: it opens modest and is fitted to its monitor when placed.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         WindowStartWatch.Begin(shownFrom, $"No display: the window system could not start on the display '{DisplayName()}'{{0}}, so no window can be opened. Pass --headless to play without one.", NoDisplayExitCode);
-        Raylib_cs.Raylib.InitWindow((int)_screen.Size.X, (int)_screen.Size.Y, _options.Title);
+        Raylib_cs.Raylib.InitWindow(Math.Min((int)_screen.Size.X, SafeOpeningSide), Math.Min((int)_screen.Size.Y, SafeOpeningSide), _options.Title);
         WindowStartWatch.End();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -104,10 +122,13 @@ public sealed class DesktopHost
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         var memory = _options.WindowMemoryPath != null ? new KeyValueStore(_options.WindowMemoryPath, engine.Log) : null;
         var placement = Place(memory);
-        bool fullscreen = _options.Fullscreen || placement.Fullscreen;
+        // Full screen is the player's setting (the game keeps it in display options); the memory keeps the window's place.
+        var display = DisplayOptions.Of(engine);
+        if (_options.Fullscreen) display.Fullscreen = true;
+        bool fullscreen = display.Fullscreen;
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake);
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder);
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -124,12 +145,7 @@ public sealed class DesktopHost
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (hadFocus && !focused && _options.PauseOnFocusLoss) _screen.FocusLosses++;
                 hadFocus = focused;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11))
-                {
-                    if (!fullscreen) placement = Current(false);
-                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                    fullscreen = !fullscreen;
-                }
+                FollowDisplayOptions(display, ref fullscreen, ref placement);
                 int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
                 if (!fullscreen && (width < MinimumWidth || height < MinimumHeight))
                 {
@@ -157,17 +173,32 @@ public sealed class DesktopHost
                 if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
             }
         }
+        catch (Exception ex) when (_options.OnFailure != null)
+        {
+            var lines = _options.OnFailure(ex);
+            _options.FailureScreenShowing?.Invoke(true);
+            try
+            {
+                if (FailureScreen.Show(lines, _options, WrittenScreenshot != null) is { } shot) WrittenScreenshot = shot;
+            }
+            finally
+            {
+                _options.FailureScreenShowing?.Invoke(false);
+            }
+            throw;
+        }
         finally
         {
             engine.Render -= draw;
             if (memory != null) WindowMemory.Write(memory, fullscreen ? placement with { Fullscreen = true } : Current(false));
+            // Progress first: whatever the closing step does (a sound device can hang), the player's store is on disk.
             try
             {
-                onClosing?.Invoke();
+                engine.Store.Save();
             }
             finally
             {
-                engine.Store.Save();
+                onClosing?.Invoke();
                 if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
                 renderer.Dispose();
                 Renderer = null;
@@ -175,6 +206,31 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Carries out the player's window choices before a frame: full screen on or off (the windowed placement is kept
+    /// for leaving it and for the memory), and a window size asked for, kept on the monitor and centred on it.
+    /// </summary>
+    private static void FollowDisplayOptions(DisplayOptions display, ref bool fullscreen, ref WindowPlacement placement)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var at = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var area = new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        display.MonitorSize = new System.Numerics.Vector2(area.Width, area.Height);
+        if (display.Fullscreen != fullscreen)
+        {
+            if (!fullscreen) placement = Current(false);
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            fullscreen = display.Fullscreen;
+        }
+        if (display.RequestedWindowSize is not { } size) return;
+        display.RequestedWindowSize = null;
+        if (fullscreen) return;
+        var (w, h) = FitWindow(((int)size.X, (int)size.Y), (area.Width, area.Height));
+        placement = area.Width > 0 && area.Height > 0 ? WindowPlacement.Sized(area, w, h) : placement with { Width = w, Height = h, Fullscreen = false };
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        if (area.Width > 0) Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
     }
 
     /// <summary>
@@ -196,7 +252,8 @@ public sealed class DesktopHost
         WindowPlacement placement;
         if (_options.Width is int w && _options.Height is int h)
         {
-            placement = WindowPlacement.Sized(monitor, w, h);
+            var (fw, fh) = FitWindow((w, h), (monitor.Width, monitor.Height));
+            placement = WindowPlacement.Sized(monitor, fw, fh);
             if (w < MinimumWidth || h < MinimumHeight)
                 Console.Error.WriteLine($"The window is at least {MinimumWidth}x{MinimumHeight}: opening {placement.Width}x{placement.Height} instead of {w}x{h}.");
         }

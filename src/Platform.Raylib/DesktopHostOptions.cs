@@ -18,6 +18,9 @@ public sealed class DesktopHostOptions
     /// <summary>Start in borderless full screen.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>The folder of the interface's font files (the content folder's "fonts"); null draws with raylib's built-in font.</summary>
+    public string? FontFolder { get; init; }
+
     /// <summary>When set, the picture of frame <see cref="ScreenshotFrame"/> is saved here (PNG).</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -38,4 +41,13 @@ public sealed class DesktopHostOptions
 
     /// <summary>Whether the window losing the focus (after having had it) counts as a reason to pause.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>
+    /// Called on the window's thread when a frame throws: reports the failure and returns the lines of the last
+    /// screen (the first is its title). Null: the exception leaves <see cref="DesktopHost.Run"/> at once.
+    /// </summary>
+    public Func<Exception, IReadOnlyList<string>>? OnFailure { get; init; }
+
+    /// <summary>Told when the last screen comes up (true) and when it goes (false).</summary>
+    public Action<bool>? FailureScreenShowing { get; init; }
 }

@@ -46,6 +46,18 @@ public interface INativeAudio
     /// <summary>Refills the music stream's buffers that have played out; must come more often than a buffer lasts.</summary>
     void FeedMusic();
 
-    /// <summary>Unloads everything loaded and closes the device (only called after <see cref="Open"/> succeeded).</summary>
+    /// <summary>
+    /// Loads and starts a silent looping stream that shows whether the device still takes sound; false when it could
+    /// not be loaded (the device is then not watched).
+    /// </summary>
+    bool StartHeartbeat();
+
+    /// <summary>Refills the heartbeat stream and returns its play position in seconds.</summary>
+    float FeedHeartbeat();
+
+    /// <summary>
+    /// Unloads everything loaded and closes the device (only called after <see cref="Open"/> succeeded, on a worker
+    /// thread: a device whose server went away may never return from it).
+    /// </summary>
     void Close();
 }

@@ -7,6 +7,13 @@ namespace CannonClash.Platform.Raylib;
 /// and no audio call is made again (not even to close). The music loop is fed every frame that is at least
 /// <see cref="MusicFeedSeconds"/> after the last feed, and at once when it starts or plays on.
 /// </summary>
+/// <remarks>
+/// A sound server can go away under a running game (a desktop's restarts now and then). The device then stops
+/// taking samples, and the audio library's own shutdown waits for it for ever. So a silent loop plays all along as a
+/// heartbeat: when its position stands still while it is fed (<see cref="PlaybackWatch"/>), the device counts as
+/// lost, one line says so and no audio call is made again. <see cref="Dispose"/> closes the device on a worker
+/// thread and waits at most <see cref="CloseTimeout"/>, so the game's exit never hangs on its sound.
+/// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>How long the sound device may take to open before the game gives up on it.</summary>
@@ -14,6 +21,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>Least real time between two refills of the music stream (its buffers hold far more than this).</summary>
     public const double MusicFeedSeconds = 0.010;
+
+    /// <summary>How long <see cref="Dispose"/> waits for the device to close before leaving it to the process exit.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
 
     private readonly DebugLog _log;
     private readonly IClock _clock;
@@ -23,6 +33,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private VoiceSettings[][] _voiceSettings = [];
     private double _openedAt;
     private double _musicFedAt;
+    private double _heartbeatFedAt = double.NegativeInfinity;
+    private readonly PlaybackWatch _watch = new();
+    private bool _heartbeat;
     private Task<bool>? _opening;
     private State _state = State.Closed;
     private AudioClip? _musicClip;
@@ -31,7 +44,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private bool _musicStarted;
     private float _musicVolume;
 
-    private enum State { Closed, Opening, Ready, Silent, Disposed }
+    private enum State { Closed, Opening, Ready, Silent, Lost, Disposed }
 
     private struct VoiceSettings
     {
@@ -52,8 +65,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>True once the sound device is open and the sounds are loaded.</summary>
     public bool IsReady => _state == State.Ready;
 
-    /// <summary>True when the device failed to open or did not answer in time: the run stays silent.</summary>
-    public bool IsSilent => _state == State.Silent;
+    /// <summary>True when the device failed to open, did not answer in time or was lost: the run stays silent.</summary>
+    public bool IsSilent => _state is State.Silent or State.Lost;
 
     /// <inheritdoc />
     public void LoadSound(int id, AudioClip clip, int voices)
@@ -109,14 +122,31 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     _musicFedAt = now;
                     _native.FeedMusic();
                 }
+                if (_heartbeat && now - _heartbeatFedAt >= MusicFeedSeconds)
+                {
+                    _heartbeatFedAt = now;
+                    if (_watch.Feed(now, _native.FeedHeartbeat()))
+                    {
+                        _state = State.Lost;
+                        _log.Warning("Audio: the sound device stopped taking sound (its server went away?); the game runs on without sound.");
+                    }
+                }
                 break;
         }
     }
 
-    /// <summary>Unloads every sound and closes the device, when it was opened; otherwise touches nothing.</summary>
+    /// <summary>
+    /// Unloads every sound and closes the device, when it was opened and still works, on a worker thread: returns
+    /// within <see cref="CloseTimeout"/> whatever the device does. A lost or never opened device is not touched.
+    /// </summary>
     public void Dispose()
     {
-        if (_state == State.Ready) _native.Close();
+        if (_state == State.Ready)
+        {
+            var closing = Task.Run(_native.Close);
+            if (!closing.Wait(CloseTimeout))
+                _log.Warning($"Audio: the sound device did not close within {CloseTimeout.TotalSeconds:0} s; it is left to the end of the process.");
+        }
         _handles = [];
         _state = State.Disposed;
     }
@@ -140,6 +170,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _state = State.Ready;
         foreach (var (id, clip, voices) in _wanted) LoadNative(id, clip, voices);
         if (_musicClip != null) LoadMusicNative();
+        _heartbeat = _native.StartHeartbeat();
         _log.Info($"Audio: sound device open after {(_clock.Now - _openedAt) * 1000:0} ms; {_wanted.Count} cues loaded.");
     }
 

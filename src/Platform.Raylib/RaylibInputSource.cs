@@ -15,6 +15,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
+    private static readonly Key[] MappedKeys = KeyMap.Select(k => k.Key).Distinct().ToArray();
     private readonly InputEdgeLatch _latch = new();
     private readonly HashSet<Key> _latchedDown = new();
     private readonly Action<bool> _rawChanged;
@@ -57,6 +58,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _latch.Resync(down);
         }
         snapshot.PointerPosition = FlipY(position, height);
+        snapshot.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
         // Presses in the order they came (taps shorter than a frame included), then releases of keys no longer down.
         for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
@@ -65,13 +67,21 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _latch.KeyChanged(key, true);
             _latchedDown.Add(key);
         }
-        foreach (var (key, raylibKey) in KeyMap)
+        foreach (var key in MappedKeys)
         {
-            if (!_latchedDown.Contains(key) || Raylib_cs.Raylib.IsKeyDown(raylibKey)) continue;
+            if (!_latchedDown.Contains(key) || IsDown(key)) continue;
             _latch.KeyChanged(key, false);
             _latchedDown.Remove(key);
         }
         _latch.Fill(snapshot);
+    }
+
+    /// <summary>Whether any window key mapped to <paramref name="key"/> is down (both shift keys are one key).</summary>
+    private static bool IsDown(Key key)
+    {
+        foreach (var (k, raylibKey) in KeyMap)
+            if (k == key && Raylib_cs.Raylib.IsKeyDown(raylibKey)) return true;
+        return false;
     }
 
     /// <summary>A raw button change counts only while the pointer is over the window.</summary>
@@ -104,6 +114,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         list.Add((Key.Right, KeyboardKey.Right));
         list.Add((Key.Up, KeyboardKey.Up));
         list.Add((Key.Down, KeyboardKey.Down));
+        list.Add((Key.Shift, KeyboardKey.LeftShift));
+        list.Add((Key.Shift, KeyboardKey.RightShift));
         return list.ToArray();
     }
 }

@@ -15,6 +15,9 @@ public sealed class RaylibNativeAudio : INativeAudio
     private Music _music;
     private bool _musicLoaded;
     private unsafe byte* _musicData;
+    private Music _heartbeat;
+    private bool _heartbeatLoaded;
+    private unsafe byte* _heartbeatData;
 
     /// <inheritdoc />
     public Task<bool> Open()
@@ -60,16 +63,40 @@ public sealed class RaylibNativeAudio : INativeAudio
     /// <inheritdoc />
     public unsafe bool LoadMusic(AudioClip loop)
     {
-        var bytes = WavFile.Encode(loop);
-        _musicData = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(_musicData, bytes.Length));
+        _musicLoaded = LoadStream(loop, out _music, out _musicData);
+        return _musicLoaded;
+    }
+
+    /// <inheritdoc />
+    public unsafe bool StartHeartbeat()
+    {
+        _heartbeatLoaded = LoadStream(new AudioClip("heartbeat", new short[22050], 44100), out _heartbeat, out _heartbeatData);
+        if (!_heartbeatLoaded) return false;
+        RL.SetMusicVolume(_heartbeat, 0);
+        RL.PlayMusicStream(_heartbeat);
+        return true;
+    }
+
+    /// <inheritdoc />
+    public float FeedHeartbeat()
+    {
+        RL.UpdateMusicStream(_heartbeat);
+        return RL.GetMusicTimePlayed(_heartbeat);
+    }
+
+    /// <summary>Loads <paramref name="clip"/> as a looping stream from a native copy of its WAV bytes (freed after the device closes).</summary>
+    private static unsafe bool LoadStream(AudioClip clip, out Music music, out byte* data)
+    {
+        var bytes = WavFile.Encode(clip);
+        data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
         // Room for two frames at 30 per second between refills.
         RL.SetAudioStreamBufferSizeDefault(8192);
         fixed (byte* ext = ".wav\0"u8)
-            _music = RL.LoadMusicStreamFromMemory((sbyte*)ext, _musicData, bytes.Length);
-        _musicLoaded = RL.IsMusicValid(_music) && _music.FrameCount > 0;
-        if (_musicLoaded) _music.Looping = true;
-        return _musicLoaded;
+            music = RL.LoadMusicStreamFromMemory((sbyte*)ext, data, bytes.Length);
+        bool valid = RL.IsMusicValid(music) && music.FrameCount > 0;
+        if (valid) music.Looping = true;
+        return valid;
     }
 
     /// <inheritdoc />
@@ -97,9 +124,12 @@ public sealed class RaylibNativeAudio : INativeAudio
         }
         _sounds.Clear();
         if (_musicLoaded) RL.UnloadMusicStream(_music);
-        _musicLoaded = false;
+        if (_heartbeatLoaded) RL.UnloadMusicStream(_heartbeat);
+        _musicLoaded = _heartbeatLoaded = false;
         RL.CloseAudioDevice();
+        // The buffers go only once the device no longer reads them.
         if (_musicData != null) NativeMemory.Free(_musicData);
-        _musicData = null;
+        if (_heartbeatData != null) NativeMemory.Free(_heartbeatData);
+        _musicData = _heartbeatData = null;
     }
 }

@@ -20,7 +20,7 @@ internal sealed unsafe class UiRenderer
 
     public UiRenderer(FontLibrary fonts) => _fonts = fonts;
 
-    public void Draw(RenderRegistry registry, Vector2 screen)
+    public void Draw(Engine engine, RenderRegistry registry, Vector2 screen)
     {
         _screenHeight = screen.Y;
         registry.SortCanvases(_sorted);
@@ -30,6 +30,32 @@ internal sealed unsafe class UiRenderer
             Visit(canvas.Transform, canvas.RootRect(screen), 1f, 1f);
         }
         _sorted.Clear();
+        if (engine.GetService<FocusNavigator>() is { } nav && nav.TryGetRing(out var ring) && nav.Topmost?.Focused is { } focused)
+            DrawFocusRing(ring, focused.SceneObject, screen);
+    }
+
+    /// <summary>
+    /// The focus ring around a focused element (screen pixels, y up): a light band inside a dark one, so it shows on
+    /// light cards and dark backdrops alike, following the element's own rounding.
+    /// </summary>
+    private void DrawFocusRing(in UiRect ring, SceneObject focused, Vector2 screen)
+    {
+        float unit = MathF.Max(2f, MathF.Min(screen.X, screen.Y) / 270f);
+        float gap = unit * 2f;
+        var r = new Rectangle(ring.X - gap, screen.Y - (ring.Y + ring.Height) - gap, ring.Width + 2 * gap, ring.Height + 2 * gap);
+        float minSide = MathF.Min(r.Width, r.Height);
+        if (minSide <= 0) return;
+        float roundness = 0.25f;
+        if (focused.GetComponent<Image>() is { } image && focused.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            float radius = image.Shape == ImageShape.Ellipse ? minSide / 2 : image.CornerRadius * canvas.ScaleFactor(screen) + gap;
+            roundness = Math.Clamp(2f * radius / minSide, 0f, 1f);
+        }
+        var dark = new RlColor(12, 20, 38, 235);
+        var light = new RlColor(255, 214, 64, 255);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments * 2, unit * 2.5f, dark);
+        var inner = new Rectangle(r.X + unit * 0.75f, r.Y + unit * 0.75f, r.Width - unit * 1.5f, r.Height - unit * 1.5f);
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments * 2, unit * 1.5f, light);
     }
 
     private void Visit(Transform t, UiRect parentRect, float alpha, float inherited)
@@ -138,13 +164,14 @@ internal sealed unsafe class UiRenderer
     private void DrawText(Text text, in UiRect rect, float alpha)
     {
         var color = RaylibConvert.ToRaylib(text.Color, alpha);
-        if (color.A == 0 || string.IsNullOrEmpty(text.Value)) return;
+        var shown = text.Shown;
+        if (color.A == 0 || string.IsNullOrEmpty(shown)) return;
         if (text.BackendCache is not TextCache cache)
         {
             cache = new TextCache();
             text.BackendCache = cache;
         }
-        cache.Update(text.Value);
+        cache.Update(shown);
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
         float size = text.FontSize * _scale * _elementScale;
         float spacing = size / 64f;

@@ -13,6 +13,9 @@ public static class BalanceCommand
     /// <summary>Exit code of a usage error.</summary>
     public const int UsageError = 2;
 
+    /// <summary>The most matches played at once: one per core (each is a process of its own that keeps a core busy).</summary>
+    public static int MaxJobs => Environment.ProcessorCount;
+
     /// <summary>What the command line asked of <c>balance</c>.</summary>
     public sealed record Settings(string ContentDirectory, IReadOnlyList<int> Levels, int Seeds, int Jobs, string? Out, string? Plot);
 
@@ -48,6 +51,15 @@ public static class BalanceCommand
             }
             if (!TryParse(parse.GetValue(levels), parse.GetValue(seeds), parse.GetValue(jobs), levelCount, out var chosen, out int n, out int j, out var error))
                 return Usage(error!);
+            if (parse.GetValue(jobs) is { } asked && int.Parse(asked, CultureInfo.InvariantCulture) > j)
+                Console.Error.WriteLine($"balance: --jobs {asked} is more than the {MaxJobs} cores here; playing {j} at a time.");
+            // The outputs are checked before the first match, so that a bad path cannot waste the whole run.
+            foreach (var file in new[] { parse.GetValue(output), parse.GetValue(plot) })
+            {
+                if (file == null || InputFile.WriteProblem(file) is not { } problem) continue;
+                Console.Error.WriteLine($"balance: cannot write '{file}' ({problem}); no match was played.");
+                return 1;
+            }
             return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)));
         });
         return command;
@@ -64,6 +76,7 @@ public static class BalanceCommand
         error = null;
         if (!TryPositive(seeds, 40, "--seeds", out seedCount, out error)) return false;
         if (!TryPositive(jobs, Environment.ProcessorCount, "--jobs", out jobCount, out error)) return false;
+        jobCount = Math.Min(jobCount, MaxJobs);
         if (levelCount < 1)
         {
             error = "the build has no levels.";
@@ -129,11 +142,20 @@ public static class BalanceCommand
         var table = BalanceTable.From(matches);
         Console.Write(table.ToText());
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {matches.Count} matches in {clock.Elapsed.TotalSeconds:0.0} s with {settings.Jobs} at a time"));
-        if (settings.Out != null) WriteFile(settings.Out, table.ToJson());
-        if (settings.Plot != null)
+        try
         {
-            CreateFolderOf(settings.Plot);
-            BalancePlot.Save(table, settings.Plot);
+            if (settings.Out != null) WriteFile(settings.Out, table.ToJson());
+            if (settings.Plot != null)
+            {
+                CreateFolderOf(settings.Plot);
+                BalancePlot.Save(table, settings.Plot);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The table above is printed already; only the file is missing.
+            Console.Error.WriteLine($"balance: cannot write the results ({ex.Message.TrimEnd('.')}).");
+            return 1;
         }
         return 0;
     }

@@ -30,6 +30,9 @@ public sealed record ReplayFrame
     /// <summary>How often the window had lost the focus by this frame (a lost focus pauses the game).</summary>
     public int FocusLosses { get; init; }
 
+    /// <summary>Mouse wheel notches turned during the frame.</summary>
+    public float Wheel { get; init; }
+
     /// <summary>Keys that went down during the frame, in enum order.</summary>
     public Key[] KeysPressed { get; init; } = [];
 
@@ -41,7 +44,7 @@ public sealed record ReplayFrame
         other is not null
         && BitConverter.DoubleToInt64Bits(Duration) == BitConverter.DoubleToInt64Bits(other.Duration)
         && Screen == other.Screen && Down == other.Down && Pressed == other.Pressed && Released == other.Released
-        && Position == other.Position && FocusLosses == other.FocusLosses
+        && Position == other.Position && FocusLosses == other.FocusLosses && BitConverter.SingleToInt32Bits(Wheel) == BitConverter.SingleToInt32Bits(other.Wheel)
         && KeysPressed.AsSpan().SequenceEqual(other.KeysPressed) && KeysHeld.AsSpan().SequenceEqual(other.KeysHeld);
 
     /// <inheritdoc />

@@ -42,7 +42,7 @@ public sealed class ReplayInput : IInputSource
         if (!_frames.MoveNext())
         {
             // Past the recording: time stands still and the pointer lets go.
-            _current = _current with { Duration = 0, Down = false, Pressed = false, Released = false, KeysPressed = [], KeysHeld = [] };
+            _current = _current with { Duration = 0, Down = false, Pressed = false, Released = false, Wheel = 0, KeysPressed = [], KeysHeld = [] };
             _clock.Advance(0);
             return;
         }
@@ -60,6 +60,7 @@ public sealed class ReplayInput : IInputSource
         snapshot.PointerPressed = _current.Pressed;
         snapshot.PointerReleased = _current.Released;
         snapshot.PointerPosition = _current.Position;
+        snapshot.Wheel = _current.Wheel;
         snapshot.KeysHeld.Clear();
         foreach (var k in _current.KeysPressed) snapshot.KeysPressed.Add(k);
         foreach (var k in _current.KeysHeld) snapshot.KeysHeld.Add(k);

@@ -6,7 +6,8 @@ namespace CannonClash.Desktop.Replays;
 /// <summary>
 /// Records a run into a <see cref="ReplayWriter"/>: at the end of every frame, the clock step that frame took, the
 /// screen size and the pointer and keys exactly as the engine's input state held them (after the source's poll and
-/// the engine's own edge rules), so a replay does not depend on which input source the run had.
+/// the engine's own edge rules), so a replay does not depend on which input source the run had; and every
+/// <see cref="StateCheck.Interval"/> frames the state of the run, to find where a replay departs.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -15,6 +16,7 @@ public sealed class ReplayRecorder
     private readonly FrameClock _clock;
     private readonly List<Key> _pressed = new();
     private readonly List<Key> _held = new();
+    private readonly List<Rigidbody> _bodies = new();
     private ReplayFrame _last = ReplayFormat.Initial;
 
     /// <summary>Records the frames of <paramref name="engine"/>, whose clock is <paramref name="clock"/>, into <paramref name="writer"/>.</summary>
@@ -49,7 +51,7 @@ public sealed class ReplayRecorder
         bool sameHeld = previous.KeysHeld.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(held));
         if (BitConverter.DoubleToInt64Bits(step) == BitConverter.DoubleToInt64Bits(previous.Duration) && screen == previous.Screen && focusLosses == previous.FocusLosses
             && input.PointerHeld == previous.Down && input.PointerPressed == previous.Pressed && input.PointerReleased == previous.Released
-            && input.PointerPosition == previous.Position && sameHeld && previous.KeysPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pressed)))
+            && input.PointerPosition == previous.Position && input.WheelDelta == 0 && previous.Wheel == 0 && sameHeld && previous.KeysPressed.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(pressed)))
             return previous;
         return new ReplayFrame
         {
@@ -60,6 +62,7 @@ public sealed class ReplayRecorder
             Pressed = input.PointerPressed,
             Released = input.PointerReleased,
             Position = input.PointerPosition,
+            Wheel = input.WheelDelta,
             KeysPressed = pressed.Count == 0 ? [] : pressed.ToArray(),
             KeysHeld = sameHeld ? previous.KeysHeld : held.ToArray(),
         };
@@ -69,5 +72,6 @@ public sealed class ReplayRecorder
     {
         _last = Capture(engine, _clock.LastStep, _last, _pressed, _held);
         _writer.Frame(engine.Time.FrameCount, _last);
+        if (engine.Time.FrameCount % StateCheck.Interval == 0) _writer.Check(StateCheck.Of(engine, _bodies));
     }
 }

@@ -36,8 +36,11 @@ public sealed class AnalyticsStats
     /// <summary>With one player: the levels in the order they were started, one entry per start. Empty otherwise.</summary>
     public IReadOnlyList<string> Path { get; }
 
-    /// <summary>Reads each player's file of <paramref name="players"/> (its lines).</summary>
-    public static AnalyticsStats FromPlayers(IReadOnlyList<IEnumerable<string>> players)
+    /// <summary>
+    /// Reads each player's file of <paramref name="players"/> (its lines, read as they come; a null line stands for
+    /// one too long to read, and is skipped and counted like a damaged one).
+    /// </summary>
+    public static AnalyticsStats FromPlayers(IReadOnlyList<IEnumerable<string?>> players)
     {
         var levels = new Dictionary<string, Counter>(StringComparer.Ordinal);
         int events = 0, damaged = 0;
@@ -49,8 +52,8 @@ public sealed class AnalyticsStats
             var won = new HashSet<string>(StringComparer.Ordinal);
             foreach (var line in lines)
             {
-                if (string.IsNullOrWhiteSpace(line)) continue;
-                if (!TryParse(line, out var kind, out var level))
+                if (line != null && string.IsNullOrWhiteSpace(line)) continue;
+                if (line == null || !TryParse(line, out var kind, out var level, out bool replay))
                 {
                     damaged++;
                     continue;
@@ -58,6 +61,13 @@ public sealed class AnalyticsStats
                 if (kind == EventKind.Other) continue;
                 events++;
                 if (!levels.TryGetValue(level, out var c)) levels[level] = c = new Counter();
+                if (replay)
+                {
+                    // A level played again from the level map: counted apart, never in the campaign's figures.
+                    if (kind == EventKind.Start) c.Replays++;
+                    else if (kind == EventKind.Win) c.ReplayWins++;
+                    continue;
+                }
                 switch (kind)
                 {
                     case EventKind.Start:
@@ -91,6 +101,8 @@ public sealed class AnalyticsStats
                 Wins = l.Value.Wins,
                 Losses = l.Value.Losses,
                 Restarts = l.Value.Restarts,
+                Replays = l.Value.Replays,
+                ReplayWins = l.Value.ReplayWins,
                 PlayersReached = l.Value.PlayersReached,
                 PlayersWon = l.Value.PlayersWon,
                 AttemptsBeforeFirstWin = l.Value.PlayersWon == 0 ? null : (double)l.Value.AttemptsBeforeWinSum / l.Value.PlayersWon,
@@ -113,20 +125,22 @@ public sealed class AnalyticsStats
 
     private sealed class Counter
     {
-        public int Starts, Wins, Losses, Restarts, PlayersReached, PlayersWon, AttemptsBeforeWinSum;
+        public int Starts, Wins, Losses, Restarts, Replays, ReplayWins, PlayersReached, PlayersWon, AttemptsBeforeWinSum;
     }
 
     private const string RestartPrefix = "Restart:";
 
-    private static bool TryParse(string line, out EventKind kind, out string level)
+    private static bool TryParse(string line, out EventKind kind, out string level, out bool replay)
     {
         kind = EventKind.Other;
         level = "";
+        replay = false;
         try
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String) return false;
+            replay = root.TryGetProperty("replay", out var r) && r.ValueKind == JsonValueKind.True;
             switch (k.GetString())
             {
                 case "progression":
@@ -151,8 +165,9 @@ public sealed class AnalyticsStats
                     return false;
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // Not JSON, or a string that is not text (a lone surrogate escape such as "\ud800").
             return false;
         }
     }

@@ -18,6 +18,12 @@ public sealed record LevelStats
     /// <summary>Restarts from the end screen or the restart button.</summary>
     public int Restarts { get; init; }
 
+    /// <summary>Times the level was played again from the level map (not counted in the figures above).</summary>
+    public int Replays { get; init; }
+
+    /// <summary>Of those replays, the ones won.</summary>
+    public int ReplayWins { get; init; }
+
     /// <summary>Players who started the level at least once.</summary>
     public int PlayersReached { get; init; }
 

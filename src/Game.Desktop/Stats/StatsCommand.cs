@@ -9,13 +9,19 @@ public static class StatsCommand
     /// <summary>The command, ready to add to the root command.</summary>
     public static Command Create()
     {
-        var dataDir = new Option<string>("--data-dir") { HelpName = "DIR", Description = "Data folder whose analytics.jsonl is read (default: the user's data folder).", DefaultValueFactory = _ => DataFolders.Default() ?? "" };
-        var plot = new Option<string?>("--plot") { HelpName = "FILE.png", Description = "Also draw the funnel and the win rate per level into FILE.png." };
+        var dataDir = Usage.PathValue("--data-dir", "DIR", "Data folder whose analytics.jsonl is read (default: the user's data folder).", () => DataFolders.Default() ?? "");
+        var plot = Usage.PathValue("--plot", "FILE.png", "Also draw the funnel and the win rate per level into FILE.png.");
         var files = new Argument<string[]>("FILE") { Description = "Analytics files of several players (one file per player) instead of the data folder's.", Arity = ArgumentArity.ZeroOrMore };
         var command = new Command("stats", "Per-level starts, wins, losses, restarts, win rate, attempts before the first win and the funnel, from analytics.jsonl.");
         command.Options.Add(dataDir);
         command.Options.Add(plot);
         command.Arguments.Add(files);
+        command.Validators.Add(r =>
+        {
+            // An option this command does not know is not a file name.
+            if (r.GetValue(files) is { } given && given.FirstOrDefault(f => f.StartsWith('-') && f.Length > 1) is { } option)
+                r.AddError($"unknown option '{InputFile.Quote(option)}'");
+        });
         command.SetAction(parse =>
         {
             if (parse.GetValue(files) is { Length: > 0 } given) return Run(given, parse.GetValue(plot));
@@ -28,42 +34,56 @@ public static class StatsCommand
     /// <summary>Prints the statistics of <paramref name="files"/>; draws them into <paramref name="plotPath"/> when given. Returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> files, string? plotPath)
     {
-        var players = new List<IEnumerable<string>>();
-        foreach (var file in files)
+        if (plotPath != null && InputFile.NotRegular(plotPath) is { } notFile)
         {
+            Console.Error.WriteLine($"{plotPath}: cannot write the plot ({notFile}).");
+            return 1;
+        }
+        var readers = new List<StreamReader>();
+        try
+        {
+            foreach (var file in files)
+            {
+                try
+                {
+                    readers.Add(new StreamReader(InputFile.OpenRegular(file)));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"{file}: cannot read the analytics file ({ex.Message.TrimEnd('.')}).");
+                    return 1;
+                }
+            }
+            AnalyticsStats stats;
             try
             {
-                players.Add(ReadLines(file));
+                stats = AnalyticsStats.FromPlayers(readers.Select(r => InputFile.Lines(r, MaxLineChars)).ToList());
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"{file}: cannot read the analytics file ({ex.Message.TrimEnd('.')}).");
+                Console.Error.WriteLine($"cannot read the analytics files ({ex.Message.TrimEnd('.')}).");
                 return 1;
             }
+            Console.Write(StatsTable.Format(stats));
+            if (plotPath == null) return 0;
+            try
+            {
+                StatsPlot.Save(stats, plotPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"{plotPath}: cannot write the plot ({ex.Message.TrimEnd('.')}).");
+                return 1;
+            }
+            Console.WriteLine($"Plot written to {plotPath}.");
+            return 0;
         }
-        var stats = AnalyticsStats.FromPlayers(players);
-        Console.Write(StatsTable.Format(stats));
-        if (plotPath == null) return 0;
-        try
+        finally
         {
-            StatsPlot.Save(stats, plotPath);
+            foreach (var r in readers) r.Dispose();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"{plotPath}: cannot write the plot ({ex.Message.TrimEnd('.')}).");
-            return 1;
-        }
-        Console.WriteLine($"Plot written to {plotPath}.");
-        return 0;
     }
 
-    /// <summary>Every line of <paramref name="file"/>, also while the game is appending to it.</summary>
-    private static List<string> ReadLines(string file)
-    {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var lines = new List<string>();
-        while (reader.ReadLine() is string line) lines.Add(line);
-        return lines;
-    }
+    /// <summary>The longest analytics line read; a longer one is skipped and counted as damaged (an event is a few hundred characters).</summary>
+    public const int MaxLineChars = 64 << 10;
 }

@@ -3,10 +3,13 @@ using System.Text;
 
 namespace CannonClash.Desktop.Stats;
 
-/// <summary>The text that the stats command prints: a summary line, one row per level, and one player's path.</summary>
+/// <summary>
+/// The text that the stats command prints: a summary line, one row per level, and one player's path. When some level
+/// was played again from the level map, a last column counts those replays (and their wins) apart.
+/// </summary>
 public static class StatsTable
 {
-    private static readonly string[] Columns = ["level", "starts", "wins", "losses", "restarts", "win rate", "attempts before 1st win", "reached"];
+    private static readonly string[] Columns = ["level", "starts", "wins", "losses", "restarts", "win rate", "attempts before 1st win", "reached", "replays (won)"];
 
     /// <summary>The whole printout for <paramref name="stats"/>, lines ending in '\n'.</summary>
     public static string Format(AnalyticsStats stats)
@@ -15,10 +18,12 @@ public static class StatsTable
         sb.Append(Invariant($"{stats.Players} player{(stats.Players == 1 ? "" : "s")}, {stats.Events} events"));
         sb.Append(stats.DamagedLines == 0 ? "" : Invariant($", {stats.DamagedLines} damaged line{(stats.DamagedLines == 1 ? "" : "s")} skipped")).Append('\n');
         if (stats.Levels.Count == 0) return sb.Append("no level events\n").ToString();
-        var rows = new List<string[]> { Columns };
+        bool replays = stats.Levels.Any(l => l.Replays > 0 || l.ReplayWins > 0);
+        var columns = replays ? Columns : Columns[..^1];
+        var rows = new List<string[]> { columns };
         foreach (var l in stats.Levels)
         {
-            rows.Add([
+            string[] row = [
                 l.Level,
                 Invariant($"{l.Starts}"),
                 Invariant($"{l.Wins}"),
@@ -27,9 +32,11 @@ public static class StatsTable
                 l.WinRate is double rate ? Percent(rate) : "-",
                 l.AttemptsBeforeFirstWin is double a ? a.ToString("0.0", CultureInfo.InvariantCulture) : "-",
                 Percent(stats.Reached(l)),
-            ]);
+                l.Replays == 0 ? "-" : Invariant($"{l.Replays} ({l.ReplayWins})"),
+            ];
+            rows.Add(replays ? row : row[..^1]);
         }
-        var widths = Enumerable.Range(0, Columns.Length).Select(c => rows.Max(r => r[c].Length)).ToArray();
+        var widths = Enumerable.Range(0, columns.Length).Select(c => rows.Max(r => r[c].Length)).ToArray();
         foreach (var row in rows)
         {
             for (int c = 0; c < row.Length; c++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CannonClash.Platform;
+using ZunoGames;
 
 /// <summary>Drags the player's target marker by the pointer's motion during the player's turn.</summary>
 /// <remarks>
@@ -59,7 +60,8 @@ public class BomberTargetDragger : Component
             float dx = pointer.X - lastClickPos.X;
             float dy = pointer.Y - lastClickPos.Y;
             var local = Transform.LocalPosition;
-            float step = Time.DeltaTime * speed;
+            // the player's sensitivity is a factor on the designed gain; at 1 the motion is exactly the designed one
+            float step = Time.DeltaTime * speed * GameSettings.Of(Engine).AimSensitivity;
             float newX = local.X + dx * step;
             float newZ = local.Z + dy * step;
 

@@ -36,6 +36,7 @@ public static class GameSound
     /// </summary>
     public static SoundMixer Attach(Engine engine, IAudioDevice? device)
     {
+        if (device != null) SoundBank.PrepareInBackground();
         var mixer = new SoundMixer(engine.Time, device);
         foreach (var cue in SoundBank.All)
         {
@@ -48,10 +49,11 @@ public static class GameSound
         engine.SetService<IButtonClickListener>(new ClickSound(mixer));
         engine.FrameEnded += e =>
         {
-            if (e.Input.KeyPressed(Key.M))
+            var muteKey = GameSettings.Of(e).KeyFor(KeyAction.Mute);
+            if (e.Input.KeyPressed(muteKey))
             {
                 mixer.Muted = !mixer.Muted;
-                e.Log.Info(mixer.Muted ? "Sound muted (M)." : "Sound unmuted (M).");
+                e.Log.Info(mixer.Muted ? $"Sound muted ({muteKey})." : $"Sound unmuted ({muteKey}).");
             }
             mixer.Update();
         };

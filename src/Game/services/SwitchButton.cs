@@ -5,17 +5,17 @@ namespace ZunoGames;
 /// <summary>
 /// A stored on/off switch shown as a button: child 0 is the off look, child 1 the on look. Subclasses say which
 /// switch; the look follows the switch even when another button (or another panel) flips it. While everything is
-/// silenced another way (the M key) its caption (a child named "Caption") reads "MUTED".
+/// silenced another way (the M key) its caption (a child named "Caption") reads "MUTED" (the string tables' "switch.muted").
 /// </summary>
 public abstract class SwitchButton : Component
 {
-    /// <summary>The caption's text while <see cref="Silenced"/>.</summary>
-    public const string MutedCaption = "MUTED";
+    /// <summary>The string tables' key of the caption while <see cref="Silenced"/>.</summary>
+    public const string MutedKey = "switch.muted";
 
     private bool shown;
     private bool shownSilenced;
     private Text? caption;
-    private string? captionText;
+    private string captionKey = "";
 
     /// <summary>The switch this button shows and flips.</summary>
     protected abstract bool Value { get; set; }
@@ -28,7 +28,7 @@ public abstract class SwitchButton : Component
     {
         for (int i = 0; i < Transform.ChildCount && caption == null; i++)
             if (Transform.GetChild(i).SceneObject.Name == "Caption") caption = Transform.GetChild(i).SceneObject.GetComponent<Text>();
-        captionText = caption?.Value;
+        captionKey = caption?.Key ?? "";
         Show(Value);
         ShowSilenced(Silenced);
     }
@@ -45,7 +45,7 @@ public abstract class SwitchButton : Component
     private void ShowSilenced(bool silenced)
     {
         shownSilenced = silenced;
-        if (caption != null) caption.Value = silenced ? MutedCaption : captionText ?? "";
+        if (caption != null) caption.Key = silenced ? MutedKey : captionKey;
     }
 
     /// <summary>Flips the switch (saved at once) and updates the look. Bound to the button's press.</summary>

@@ -24,6 +24,9 @@ public class PausePanel : Component
     /// <summary>The Restart level button (hidden while the end screen is up).</summary>
     public SceneObject? restartButton;
 
+    /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
+    public SettingsScreen? settings;
+
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
@@ -39,16 +42,25 @@ public class PausePanel : Component
         Show(false);
     }
 
-    /// <summary>Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses.</summary>
+    /// <summary>
+    /// Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses. An Esc that a menu
+    /// already used as its Back (the open panel's own scope resumes on Back) is not taken twice.
+    /// </summary>
     protected override void Update()
     {
         int losses = ScreenInfo.Of(Engine).FocusLosses;
+        // While a menu of the front door is up, its keys are its own and the level is already held.
+        bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
         if (losses != focusLossesSeen)
         {
             focusLossesSeen = losses;
-            if (pauseOnFocusLoss && !IsOpen) Pause();
+            if (pauseOnFocusLoss && !IsOpen && !menus) Pause();
         }
-        if (Input.KeyPressed(Key.Escape) || Input.KeyPressed(Key.P))
+        if (menus) return;
+        // the settings screen over the panel takes its own keys (a key may be being bound there)
+        if (settings != null && settings.IsOpen) return;
+        bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
         {
             if (IsOpen) Resume();
             else Pause();
@@ -70,10 +82,14 @@ public class PausePanel : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
+        settings?.Close();
         Engine.Pause.Resume();
         Show(false);
         fpsCounter?.Refresh();
     }
+
+    /// <summary>Opens the settings screen over the panel (the game stays held). Bound to Settings.</summary>
+    public void SettingsClick() => settings?.Open();
 
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()

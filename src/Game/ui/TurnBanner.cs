@@ -6,7 +6,7 @@ namespace ZunoGames;
 /// <summary>
 /// A pill that says whose turn it is: "YOUR TURN" in the player's colour only while the player's shot can be made,
 /// "WAIT" while the turn is the player's but the hold-off after the last shot still runs, "ENEMY TURN" in the enemy's
-/// colour, hidden once the war phase has begun. A tap released on the field before the player may fire is answered
+/// colour (each in the player's language), hidden once the war phase has begun. A tap released on the field before the player may fire is answered
 /// with a dull click and a shake of the pill, so that it is never lost without a word. Follows the match every frame.
 /// </summary>
 public class TurnBanner : Component
@@ -26,14 +26,14 @@ public class TurnBanner : Component
     /// <summary>Background while the player's turn waits for the hold-off.</summary>
     public Color waitColor = new(0.184f, 0.49f, 1f, 0.55f);
 
-    /// <summary>The text on the player's turn.</summary>
-    public string playerText = "YOUR TURN";
+    /// <summary>String-table key of the text on the player's turn.</summary>
+    public string playerText = "turn.player";
 
-    /// <summary>The text on the enemy's turn.</summary>
-    public string enemyText = "ENEMY TURN";
+    /// <summary>String-table key of the text on the enemy's turn.</summary>
+    public string enemyText = "turn.enemy";
 
-    /// <summary>The text while the player's turn has not begun yet.</summary>
-    public string waitText = "WAIT";
+    /// <summary>String-table key of the text while the player's turn has not begun yet.</summary>
+    public string waitText = "turn.wait";
 
     /// <summary>How long the pill shakes after a tap that came too early, in unscaled seconds.</summary>
     public const float ShakeSeconds = 0.35f;
@@ -86,7 +86,7 @@ public class TurnBanner : Component
         if (label != null)
         {
             label.SceneObject.SetActive(visible);
-            label.Value = state switch { Player => playerText, Waiting => waitText, _ => enemyText };
+            label.Key = state switch { Player => playerText, Waiting => waitText, _ => enemyText };
         }
         if (background != null)
         {

@@ -12,7 +12,8 @@ namespace CannonClash.Platform;
 ///    <see cref="FrameStarting"/> (bots and replays feed input here);
 /// 1. time: frame time from the clock (cut to <see cref="GameTime.MaximumDeltaTime"/>), scaled by the time scale;
 ///    scaled and unscaled time move to the end of the frame before any component runs;
-/// 2. input: the source is polled once;
+/// 2. input: the source is polled once, then <see cref="InputPolled"/> (menus turn keys into focus moves and clicks
+///    here, also while paused);
 /// 3. pending <see cref="Component.Start"/> calls (components enabled since the last frame's starts);
 /// 4. fixed steps, as many as scaled time allows (0.02 s each): fixed updates, the physics step with its contact and
 ///    trigger events, routines waiting for the physics step, physics-step tweens;
@@ -127,6 +128,12 @@ public sealed class Engine : IDisposable
     /// <summary>Called at the very start of every frame, before input is polled (bots and replays feed input here).</summary>
     public event Action<Engine>? FrameStarting;
 
+    /// <summary>
+    /// Called once per frame right after input is polled, before any component runs, whether or not the game is
+    /// paused (the focus navigation of menus runs here).
+    /// </summary>
+    public event Action<Engine>? InputPolled;
+
     /// <summary>Called at the very end of every frame (after destroys and loads).</summary>
     public event Action<Engine>? FrameEnded;
 
@@ -201,6 +208,7 @@ public sealed class Engine : IDisposable
         Time.DeltaTime = (float)scaledDt;
 
         Input.BeginFrame();
+        InputPolled?.Invoke(this);
         Lifecycle.RunPendingStarts();
 
         // Fixed steps: scaled time runs from the previous frame's time to this frame's.

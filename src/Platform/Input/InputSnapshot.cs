@@ -20,6 +20,9 @@ public sealed class InputSnapshot
     /// <summary>Pointer position in pixels, origin bottom left, y up.</summary>
     public Vector2 PointerPosition;
 
+    /// <summary>Mouse wheel movement during the frame, in notches (positive away from the user, to scroll up).</summary>
+    public float Wheel;
+
     /// <summary>Keys that went down during the frame.</summary>
     public readonly HashSet<Key> KeysPressed = new();
 
@@ -31,6 +34,7 @@ public sealed class InputSnapshot
     {
         PointerPressed = false;
         PointerReleased = false;
+        Wheel = 0;
         KeysPressed.Clear();
     }
 }

@@ -7,6 +7,8 @@ public sealed class InputState
 {
     private readonly InputSnapshot _snapshot = new();
     private bool _wasDown;
+    private Vector2 _lastPosition;
+    private bool _hasPosition;
 
     /// <summary>Where input comes from; null means no input at all.</summary>
     public IInputSource? Source { get; set; }
@@ -29,8 +31,17 @@ public sealed class InputState
     /// <summary>Pointer position in pixels, origin bottom left, y up.</summary>
     public Vector2 PointerPosition => _snapshot.PointerPosition;
 
+    /// <summary>Mouse wheel notches turned this frame (positive away from the user: scroll up); 0 without a wheel.</summary>
+    public float WheelDelta => _snapshot.Wheel;
+
     /// <summary>True when the pointer is over an interactive UI element now.</summary>
     public bool IsPointerOverUi => PointerOverUiQuery?.Invoke(_snapshot.PointerPosition) ?? false;
+
+    /// <summary>
+    /// The device the player used last: a pointer press or motion makes it <see cref="InputDevice.Pointer"/>, a key
+    /// press <see cref="InputDevice.Keyboard"/>. Prompts and the focus ring follow it; nothing in play depends on it.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>The key went down this frame.</summary>
     public bool KeyPressed(Key key) => _snapshot.KeysPressed.Contains(key);
@@ -52,5 +63,15 @@ public sealed class InputState
         if (_snapshot.PointerDown && !_wasDown) _snapshot.PointerPressed = true;
         if (!_snapshot.PointerDown && _wasDown) _snapshot.PointerReleased = true;
         _wasDown = _snapshot.PointerDown;
+        TrackDevice();
+    }
+
+    private void TrackDevice()
+    {
+        bool moved = _hasPosition && _snapshot.PointerPosition != _lastPosition;
+        _lastPosition = _snapshot.PointerPosition;
+        _hasPosition = true;
+        if (_snapshot.KeysPressed.Count > 0) LastDevice = InputDevice.Keyboard;
+        if (moved || _snapshot.PointerPressed) LastDevice = InputDevice.Pointer;
     }
 }

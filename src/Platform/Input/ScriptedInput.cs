@@ -4,7 +4,7 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// Input for tests, bots and replays: set what the pointer and keys do, and the next frame sees it. The pointer
-/// stays where it was put until moved; key presses last one frame.
+/// stays where it was put until moved; a pressed key lasts one frame, a held key stays down until released.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -13,9 +13,12 @@ public sealed class ScriptedInput : IInputSource
     private bool _releaseQueued;
     private Vector2 _position;
     private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<Key> _holding = new();
 
     /// <summary>Current pointer position (pixels, y up).</summary>
     public Vector2 Position => _position;
+
+    private float _wheel;
 
     /// <summary>Whether the pointer is currently down.</summary>
     public bool IsDown => _down;
@@ -47,8 +50,20 @@ public sealed class ScriptedInput : IInputSource
         _down = false;
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive: scroll up).</summary>
+    public void Wheel(float notches) => _wheel += notches;
+
     /// <summary>Presses <paramref name="key"/> in the next frame.</summary>
     public void PressKey(Key key) => _keys.Add(key);
+
+    /// <summary>Holds <paramref name="key"/> down from the next frame on (pressed in that frame) until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        if (_holding.Add(key)) _keys.Add(key);
+    }
+
+    /// <summary>Lets go of a held key from the next frame on.</summary>
+    public void ReleaseKey(Key key) => _holding.Remove(key);
 
     /// <inheritdoc />
     public void Poll(InputSnapshot snapshot)
@@ -57,6 +72,8 @@ public sealed class ScriptedInput : IInputSource
         snapshot.PointerPosition = _position;
         snapshot.PointerPressed = _pressQueued;
         snapshot.PointerReleased = _releaseQueued;
+        snapshot.Wheel = _wheel;
+        _wheel = 0;
         _pressQueued = false;
         _releaseQueued = false;
         snapshot.KeysHeld.Clear();
@@ -65,6 +82,7 @@ public sealed class ScriptedInput : IInputSource
             snapshot.KeysPressed.Add(k);
             snapshot.KeysHeld.Add(k);
         }
+        foreach (var k in _holding) snapshot.KeysHeld.Add(k);
         _keys.Clear();
     }
 }

@@ -22,6 +22,12 @@ public sealed class ScreenInfo
     /// </summary>
     public int FocusLosses { get; set; }
 
+    /// <summary>
+    /// The player's interface scale (1 = as laid out; 0.8 to 1.5 in the settings), applied by every canvas within the
+    /// room its <see cref="Canvas.MinimumLayout"/> leaves.
+    /// </summary>
+    public float UiScale { get; set; } = 1f;
+
     /// <summary>Width in pixels.</summary>
     public float Width => Size.X;
 

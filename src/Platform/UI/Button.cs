@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace CannonClash.Platform;
 
 /// <summary>
@@ -10,9 +8,7 @@ namespace CannonClash.Platform;
 /// </summary>
 public sealed class Button : Component
 {
-    private MethodInfo? _method;
-    private Type? _methodType;
-    private string? _methodName;
+    private readonly HandlerMethod _handler = new();
 
     /// <summary>The component whose method the click calls.</summary>
     [LevelData] public Component? Target { get; set; }
@@ -48,27 +44,10 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!IsInteractable || Target == null || string.IsNullOrEmpty(Handler)) return false;
-        var type = Target.GetType();
-        if (_method == null || _methodType != type || _methodName != Handler)
-        {
-            _method = ComponentDescriptor.Of(type).Method(Handler);
-            _methodType = type;
-            _methodName = Handler;
-        }
-        if (_method == null)
-        {
-            Log.Error($"Button '{SceneObject.Path}': {type.Name} has no parameterless method '{Handler}'.");
-            return false;
-        }
+        var method = _handler.Find(Target, Handler, nameof(Button), SceneObject);
+        if (method == null) return false;
         SceneObject.Engine?.GetService<IButtonClickListener>()?.Clicked(this);
-        try
-        {
-            _method.Invoke(Target, null);
-        }
-        catch (TargetInvocationException ex) when (ex.InnerException != null)
-        {
-            Log.Error($"Button '{SceneObject.Path}': {type.Name}.{Handler} failed: {ex.InnerException}");
-        }
+        HandlerMethod.Invoke(method, Target, nameof(Button), SceneObject);
         return true;
     }
 }

@@ -14,6 +14,7 @@ public sealed class UiInput : IUiPointer
     private readonly Engine _engine;
     private readonly Func<Vector2, bool> _query;
     private readonly List<Canvas> _sorted = new();
+    private readonly List<Transform> _chain = new();
     private int _processedFrame = -1;
     private Button? _pressed;
 
@@ -42,22 +43,34 @@ public sealed class UiInput : IUiPointer
     /// <inheritdoc />
     public bool TryGetScreenCenter(Button button, out Vector2 center)
     {
-        center = default;
-        var canvas = button.GetComponentInParent<Canvas>();
-        if (canvas == null || !button.SceneObject.ActiveInHierarchy) return false;
+        bool laidOut = TryGetScreenRect(button.SceneObject, out var rect);
+        center = rect.Center;
+        return laidOut;
+    }
+
+    /// <summary>
+    /// The rectangle of the UI element <paramref name="obj"/> in screen pixels (y up, the canvas's scale applied);
+    /// false when it is inactive or not under a canvas. Allocates nothing.
+    /// </summary>
+    public bool TryGetScreenRect(SceneObject obj, out UiRect rect)
+    {
+        rect = default;
+        var canvas = obj.GetComponentInParent<Canvas>();
+        if (canvas == null || !obj.ActiveInHierarchy) return false;
         var screen = ScreenInfo.Of(_engine).Size;
-        var rect = canvas.RootRect(screen);
-        var chain = new List<Transform>();
-        for (var t = button.Transform; t != null && t != canvas.Transform; t = t.Parent) chain.Add(t);
+        var r = canvas.RootRect(screen);
+        _chain.Clear();
+        for (var t = obj.Transform; t != null && t != canvas.Transform; t = t.Parent) _chain.Add(t);
         float inherited = 1f;
-        for (int i = chain.Count - 1; i >= 0; i--)
+        for (int i = _chain.Count - 1; i >= 0; i--)
         {
-            var rt = chain[i].SceneObject.GetComponent<RectTransform>();
+            var rt = _chain[i].SceneObject.GetComponent<RectTransform>();
             if (rt == null) continue;
-            rect = rt.Layout(rect, inherited);
+            r = rt.Layout(r, inherited);
             inherited *= rt.Scale;
         }
-        center = rect.Center * canvas.ScaleFactor(screen);
+        _chain.Clear();
+        rect = r.Scaled(canvas.ScaleFactor(screen));
         return true;
     }
 

@@ -32,7 +32,18 @@ public sealed class RaylibAudioDeviceTests
         public void PlayMusic() { Calls.Add("play music"); Start(); }
         public void ResumeMusic() { Calls.Add("resume music"); Start(); }
         public void PauseMusic() { Calls.Add("pause music"); Settle(); _playingSince = double.NaN; }
-        public void Close() => Calls.Add("close");
+        public Action? OnClose { get; set; }
+        public void Close() { Calls.Add("close"); OnClose?.Invoke(); }
+
+        /// <summary>True once the sound server has gone: the heartbeat's position no longer moves.</summary>
+        public bool ServerGone { get; set; }
+        private float _heartbeatAt;
+        public bool StartHeartbeat() => true;
+        public float FeedHeartbeat()
+        {
+            if (!ServerGone) _heartbeatAt = (float)(clock.Now % 0.5);
+            return _heartbeatAt;
+        }
 
         public void FeedMusic()
         {
@@ -135,5 +146,59 @@ public sealed class RaylibAudioDeviceTests
         // A device that never opened is never called again, not even to close.
         Assert.Equal(ready ? ["load music", "play music", "close"] : [], library.Calls);
         Assert.Equal(silent ? 1 : 0, lines.Messages.Count(m => m.Contains("runs without sound")));
+    }
+
+    [Fact]
+    public void ADeviceWhoseServerGoesAwayIsLostOnceAndNeverCalledAgainNotEvenToClose()
+    {
+        var clock = new ManualClock();
+        var library = new StreamingLibrary(clock, Task.FromResult(true));
+        var log = new Engine(new EngineOptions { Clock = clock }).Log;
+        var lines = new CapturingLogSink();
+        log.AddSink(lines);
+        var device = new RaylibAudioDevice(log, clock, library);
+        device.LoadSound(0, new AudioClip("fire", new short[100], 44100), 2);
+        void Run(double seconds)
+        {
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                clock.Advance(1 / 60.0);
+                device.Update();
+            }
+        }
+        device.Update();
+        Run(5);
+        Assert.True(device.IsReady);
+        library.ServerGone = true;
+        Run(1);
+        Assert.True(device.IsReady);
+        Run(2);
+        Assert.True(device.IsSilent);
+        int calls = library.Calls.Count;
+        device.PlaySound(0, 0, 1, 1, 0.5f);
+        device.Dispose();
+        Assert.Equal(calls, library.Calls.Count);
+        Assert.Single(lines.Messages, m => m.Contains("stopped taking sound"));
+    }
+
+    [Fact]
+    public void ClosingADeviceThatHangsReturnsWithinTheBound()
+    {
+        var clock = new ManualClock();
+        var hang = new ManualResetEventSlim();
+        var library = new StreamingLibrary(clock, Task.FromResult(true)) { OnClose = () => hang.Wait() };
+        var log = new Engine(new EngineOptions { Clock = clock }).Log;
+        var lines = new CapturingLogSink();
+        log.AddSink(lines);
+        var device = new RaylibAudioDevice(log, clock, library);
+        device.Update();
+        device.Update();
+        Assert.True(device.IsReady);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        device.Dispose();
+        // Generous: the bound is one second; a hang would never return.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20));
+        Assert.Single(lines.Messages, m => m.Contains("did not close within"));
+        hang.Set();
     }
 }

@@ -10,12 +10,14 @@ public class BalanceCommandTests
     [InlineData("2", "3", "1", new[] { 2 }, 3)]
     [InlineData("1-3", null, null, new[] { 1, 2, 3 }, 40)]
     [InlineData("5,1,3-4,3", "7", "2", new[] { 1, 3, 4, 5 }, 7)]
+    [InlineData(null, null, "1000", new[] { 1, 2, 3, 4, 5 }, 40)]
     public void ParsesLevelsSeedsAndJobs(string? levels, string? seeds, string? jobs, int[] expected, int expectedSeeds)
     {
         Assert.True(BalanceCommand.TryParse(levels, seeds, jobs, 5, out var chosen, out int n, out int j, out var error), error);
         Assert.Equal(expected, chosen);
         Assert.Equal(expectedSeeds, n);
-        Assert.Equal(jobs == null ? Environment.ProcessorCount : int.Parse(jobs), j);
+        // At most one match per core at once, whatever was asked.
+        Assert.Equal(jobs == null ? Environment.ProcessorCount : Math.Min(int.Parse(jobs), Environment.ProcessorCount), j);
     }
 
     [Theory]
@@ -43,23 +45,46 @@ public class BalanceCommandTests
     [InlineData("extra-argument")]
     public void UsageErrorsExitWithTwoBeforeAnyMatch(params string[] args)
     {
+        var (code, error) = Invoke(args);
+        Assert.Equal(BalanceCommand.UsageError, code);
+        var lines = error.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("balance: ", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("--out", "/proc/balance.json")]
+    [InlineData("--plot", "/proc/balance.png")]
+    [InlineData("--out", "FOLDER")]
+    [InlineData("--plot", "FOLDER")]
+    [InlineData("--out", "/dev/null")]
+    public void AnOutputThatCannotBeWrittenStopsTheRunBeforeAnyMatch(string option, string path)
+    {
+        using var folder = new TempFolder();
+        if (path == "FOLDER") path = folder.Path;
+        var (code, error) = Invoke(option, path, "--levels", "1", "--seeds", "1");
+        Assert.Equal(1, code);
+        // One line and no progress line: not one match was played.
+        var line = Assert.Single(error.Trim().Split('\n'));
+        Assert.StartsWith($"balance: cannot write '{path}' (", line, StringComparison.Ordinal);
+        Assert.EndsWith("); no match was played.", line, StringComparison.Ordinal);
+        Assert.False(File.Exists("/proc/balance.json"));
+    }
+
+    private static (int Code, string Error) Invoke(params string[] args)
+    {
         var root = new RootCommand();
         root.Subcommands.Add(BalanceCommand.Create());
         var error = new StringWriter();
         var saved = Console.Error;
         Console.SetError(error);
-        int code;
         try
         {
-            code = root.Parse(["balance", "--content", BalanceFixture.ShippedContent(), .. args]).Invoke();
+            return (root.Parse(["balance", "--content", BalanceFixture.ShippedContent(), .. args]).Invoke(), error.ToString());
         }
         finally
         {
             Console.SetError(saved);
         }
-        Assert.Equal(BalanceCommand.UsageError, code);
-        var lines = error.ToString().Trim().Split('\n');
-        Assert.Single(lines);
-        Assert.StartsWith("balance: ", lines[0]);
     }
 }

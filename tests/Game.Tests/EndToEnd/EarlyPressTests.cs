@@ -26,14 +26,14 @@ public sealed class EarlyPressTests : GameStateTest
         var mixer = GameSound.Attach(run.Engine, null);
         var field = ScreenInfo.Of(run.Engine).Size * new Vector2(0.5f, 0.4f);
         var marker = run.Engine.FindObjectsOfType<BomberController>().Single(b => b.isPlayer).target!;
-        Assert.Equal("YOUR TURN", text.Value);
+        Assert.Equal("YOUR TURN", text.Shown);
 
         // The player's first shot, then the enemy's.
         host.Input.Tap(field);
         Assert.True(host.RunUntil(() => !gc.playerTurn, 5));
         Assert.True(host.RunUntil(() => gc.playerTurn, 600), "the enemy never fired");
         host.Step();
-        Assert.Equal("WAIT", text.Value);
+        Assert.Equal("WAIT", text.Shown);
         Assert.False(marker.SceneObject.ActiveInHierarchy);
         int clicks = mixer.PlayCount((int)SoundCue.Click);
         int shots = ShotStats.PlayerFired;
@@ -48,7 +48,7 @@ public sealed class EarlyPressTests : GameStateTest
             Assert.Equal(clicks + 1, mixer.PlayCount((int)SoundCue.Click));
             Assert.True(banner.Shaking);
             Assert.True(host.RunUntil(() => marker.SceneObject.ActiveInHierarchy, 200));
-            Assert.Equal("YOUR TURN", text.Value);
+            Assert.Equal("YOUR TURN", text.Shown);
             host.Run(30);
             Assert.False(banner.Shaking);
             Assert.Equal(shots, ShotStats.PlayerFired);
@@ -57,7 +57,7 @@ public sealed class EarlyPressTests : GameStateTest
 
         // Held: the marker shows under the held pointer and follows its motion from there.
         Assert.True(host.RunUntil(() => marker.SceneObject.ActiveInHierarchy, 200));
-        Assert.Equal("YOUR TURN", text.Value);
+        Assert.Equal("YOUR TURN", text.Shown);
         host.Step();
         var before = marker.LocalPosition;
         for (int i = 0; i < 10; i++)

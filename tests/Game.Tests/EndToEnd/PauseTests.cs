@@ -111,7 +111,7 @@ public sealed class PauseTests : GameStateTest
         Assert.True(panel.IsOpen);
         var card = run.Engine.Find("Arena/Level UI/Pause/Pause Panel/Card")!.Transform;
         var offered = Enumerable.Range(0, card.ChildCount).Select(card.GetChild).Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.Name);
-        Assert.Equal(["Title", "Resume Button", "Switches", "Quit Button"], offered);
+        Assert.Equal(["Title", "Resume Button", "Settings Button", "Switches", "Quit Button"], offered);
         panel.RestartClick(); // a handler reached another way does nothing either
         run.Host.Run(5);
         Assert.Same(scene, GameController.sharedInstance);

@@ -82,6 +82,30 @@ public sealed class BomberTargetDraggerTests
         AssertAt(new Vector3(1, 0.5f, 4), rig.Marker.Position);
     }
 
+    [Theory]
+    // the factor scales each frame's motion; at 1 it is bit for bit the designed x + dx * dt * speed
+    [InlineData(1f, 7f)]
+    [InlineData(2f, 7f)]
+    [InlineData(0.25f, 7f)]
+    [InlineData(0.55f, -13f)]
+    public void AimSensitivityIsAFactorOnTheDesignedMotion(float sensitivity, float pixels)
+    {
+        var rig = Start(new Vector3(0.3f, 0, 0));
+        ZunoGames.GameSettings.Of(rig.Host.Engine).AimSensitivity = sensitivity;
+        var input = rig.Host.Input;
+        input.Press(new Vector2(100, 100));
+        rig.Host.Step();
+        input.MoveTo(new Vector2(100 + pixels, 100));
+        rig.Host.Step();
+
+        float dt = rig.Host.Engine.Time.DeltaTime;
+        float designed = 0.3f + pixels * (dt * 10f);
+        float expected = 0.3f + pixels * (dt * 10f * sensitivity);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(rig.Marker.Position.X));
+        if (sensitivity == 1f) Assert.Equal(BitConverter.SingleToInt32Bits(designed), BitConverter.SingleToInt32Bits(rig.Marker.Position.X));
+        else Assert.NotEqual(designed, rig.Marker.Position.X);
+    }
+
     [Fact]
     public void APointerAlreadyHeldWhenTheTurnComesBackDoesNotMakeTheMarkerJump()
     {

@@ -44,6 +44,9 @@ public sealed class ReplayRoundTripTests
         new Case("the window loses the focus twice", Even,
             new() { [4] = (_, s) => s.FocusLosses++, [9] = (_, s) => s.FocusLosses++ },
             seen => seen[3].Input.FocusLosses == 1 && seen[^1].Input.FocusLosses == 2),
+        new Case("the wheel turns in two frames in a row, then rests", Even,
+            new() { [3] = (i, _) => i.Wheel(1), [4] = (i, _) => i.Wheel(-2.5f), [8] = (i, _) => i.Wheel(0.125f) },
+            seen => seen[2].Input.Wheel == 1 && seen[3].Input.Wheel == -2.5f && seen[4].Input.Wheel == 0 && seen[7].Input.Wheel == 0.125f && seen[8].Input.Wheel == 0),
     };
 
     [Theory]
@@ -85,8 +88,11 @@ public sealed class ReplayRoundTripTests
     [InlineData("5 p=1;2", 2, "not two numbers")]
     [InlineData("5 k=F,Nope", 2, "'Nope' is not a key")]
     [InlineData("5 t=-1", 2, "finite number of seconds")]
+    [InlineData("5 w=up", 2, "'up' is not a wheel movement")]
     [InlineData("5 D\n5 U", 3, "frames must go up")]
     [InlineData("5 D\n{\"end\":3}", 3, "closing line counts 3 frames")]
+    [InlineData("# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d", 2, "damaged check line")]
+    [InlineData("# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d bodies=9:01020304\n# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d bodies=9:01020304", 3, "out of order")]
     public void DamagedLinesAreRefusedNamingTheLine(string body, int line, string message)
     {
         var lines = new[] { HeaderLine() }.Concat(body.Split('\n')).ToList();
@@ -96,7 +102,7 @@ public sealed class ReplayRoundTripTests
     }
 
     [Theory]
-    [InlineData(2, null, null, "replay format 2")]
+    [InlineData(1, null, null, "replay format 1")]
     [InlineData(null, "0.0.1", null, "game version 0.0.1")]
     [InlineData(null, null, "feedbeef", "recorded with other content")]
     public void ReplaysOfOtherContentOrVersionsAreRefused(int? format, string? version, string? content, string message)
@@ -121,6 +127,27 @@ public sealed class ReplayRoundTripTests
         var read = ReplayReader.Parse("x.replay", [ReplayWriterHeader(header)]).Header;
         Assert.Equal(header.Store, read.Store);
         Assert.IsType<float>(read.Store[2].Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HeaderSaysWhetherTheRunHadTheMenus(bool menus)
+    {
+        var line = ReplayWriterHeader(Header() with { Menus = menus });
+        Assert.Equal(menus, line.Contains("\"menus\"", StringComparison.Ordinal));
+        Assert.Equal(menus, ReplayReader.Parse("x.replay", [line]).Header.Menus);
+    }
+
+    [Fact]
+    public void HeaderCarriesTheMatchSettingsAndLeavesThemOutWhenAllAreDefaults()
+    {
+        Assert.DoesNotContain("settings", HeaderLine(), StringComparison.Ordinal);
+        Assert.Empty(ReplayReader.Parse("x.replay", [HeaderLine()]).Header.Settings);
+        var header = Header() with { Settings = [new("AimSensitivity", 1.35f), new("UiScale", 120), new("Key.Fight", "G")] };
+        var read = ReplayReader.Parse("x.replay", [ReplayWriterHeader(header)]).Header;
+        Assert.Equal(header.Settings, read.Settings);
+        Assert.Equal(header.Store, read.Store);
     }
 
     private static ReplayHeader Header() => new()

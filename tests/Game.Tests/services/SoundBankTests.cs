@@ -20,6 +20,17 @@ public sealed class SoundBankTests
 
     [Theory]
     [MemberData(nameof(CueNames))]
+    public void EveryCueIsAsLongAsItSaysBeforeItIsMade(string name)
+    {
+        var clip = ClipNamed(name);
+        float promised = clip.Duration;
+        Assert.InRange(promised, 0.04f, 2f);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        Assert.Equal(promised, clip.Samples.Length / (float)clip.SampleRate);
+    }
+
+    [Theory]
+    [MemberData(nameof(CueNames))]
     public void EveryCueStartsAndEndsInSilenceSoNothingClicks(string name)
     {
         var s = ClipNamed(name).Samples;
