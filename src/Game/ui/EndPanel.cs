@@ -53,6 +53,8 @@ public class EndPanel : Component
         StartRoutine(Opener(win));
     }
 
+    private CanvasGroup? CardGroup => card?.GetComponent<CanvasGroup>();
+
     /// <summary>Hides the card while another panel covers the end screen, and shows it again. Called by the pause panel.</summary>
     public void Cover(bool covered) => card?.SetActive(!covered);
 
@@ -74,6 +76,7 @@ public class EndPanel : Component
         if (levelPanel != null) levelPanel.Alpha = 0;
         if (newBest != null) newBest.Alpha = 0;
         Hide(texts);
+        if (CardGroup is { } cardGroup) cardGroup.Alpha = 0;
         Hide(stars);
         Hide(starsout);
         if (buttons != null)
@@ -120,6 +123,8 @@ public class EndPanel : Component
     /// <summary>Shows the win title (index 0) or the lose title (index 1) and fades it in.</summary>
     private void OpenText(bool win)
     {
+        // the card comes in with its title, so it never shows blank
+        if (CardGroup is { } cardGroup) Tweens.Fade(cardGroup, 1, 0.5f);
         var shown = ShowOneOfTwo(texts, win);
         if (shown == null) return;
         shown.Alpha = 0;

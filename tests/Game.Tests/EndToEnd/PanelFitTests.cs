@@ -5,7 +5,7 @@ using ZunoGames;
 
 namespace CannonClash.Game.Tests.EndToEnd;
 
-/// <summary>The end card and the pause card on the shipped interface stay wholly in the window at every shape.</summary>
+/// <summary>The end card and the pause card on the shipped interface: wholly in the window at every shape, never blank.</summary>
 public sealed class PanelFitTests : GameStateTest
 {
     // from the smallest window to 21:9, both ways round
@@ -58,5 +58,44 @@ public sealed class PanelFitTests : GameStateTest
             if (!endCard.SceneObject.ActiveInHierarchy) problems.Add($"{w}x{h}: the end card did not come back after the pause");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void TheEndCardNeverShowsWithoutItsTitle()
+    {
+        using var run = new RealContentRun(seed: 5, level: 0);
+        Assert.True(run.Host.RunUntil(() => UIController.instance?.endPanel is { IsOpen: true }, 4000), "the match did not end");
+        run.Engine.FrameStarting -= run.Bot!.BeforeFrame;
+        var card = run.Engine.Find("Arena/Level UI/End Panel/Card")!;
+        var title = run.Engine.Find("Arena/Level UI/End Panel/Card/Win Title")!.GetComponent<CanvasGroup>()!;
+        float shownBlank = 0;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            run.Host.Step();
+            // how much of the white card shows beyond what its title does
+            shownBlank = MathF.Max(shownBlank, CanvasGroup.EffectiveAlpha(card) - title.Alpha);
+        }
+        Assert.True(shownBlank <= 0.05f, $"the card showed {shownBlank:0.00} more than its title");
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(card), 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1366, 768)]
+    public void TheFieldStaysPutWhenTheFirstLevelsHintGoes(int width, int height)
+    {
+        using var run = new RealContentRun(seed: 5, level: 0);
+        run.Engine.SetService(new ScreenInfo { Size = new Vector2(width, height) });
+        var hint = () => run.Engine.Find("Aim Hint/Pill");
+        Assert.True(run.Host.RunUntil(() => hint() != null, 200), "the hint never showed");
+        run.Host.Run(3); // the camera has fitted the window
+        Assert.NotNull(hint());
+        var camera = run.Engine.FindObjectOfType<CameraFit>()!.Transform;
+        var withHint = camera.Position;
+        // the first release hides the hint with its canvas
+        Assert.True(run.Host.RunUntil(() => ShotStats.PlayerFired > 0 && hint() == null, 2000), "the hint did not go after the first shot");
+        run.Host.Step();
+        Assert.Equal(withHint, camera.Position);
     }
 }
