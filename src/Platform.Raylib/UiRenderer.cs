@@ -19,6 +19,7 @@ internal sealed unsafe class UiRenderer
     private readonly List<Canvas> _sorted = new();
     private float _screenHeight;
     private float _scale;
+    private float _elementScale = 1f; // the element's own and its ancestors' Scale, for its corners, outlines and text
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -33,7 +34,7 @@ internal sealed unsafe class UiRenderer
         foreach (var canvas in _sorted)
         {
             _scale = canvas.ScaleFactor(screen);
-            Visit(canvas.Transform, canvas.RootRect(screen), 1f);
+            Visit(canvas.Transform, canvas.RootRect(screen), 1f, 1f);
         }
         _sorted.Clear();
         if (engine.GetService<FocusNavigator>() is { } nav && nav.TryGetRing(out var ring) && nav.Topmost?.Focused is { } focused)
@@ -92,7 +93,7 @@ internal sealed unsafe class UiRenderer
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments * 2, unit * 1.5f, light);
     }
 
-    private void Visit(Transform t, UiRect parentRect, float alpha)
+    private void Visit(Transform t, UiRect parentRect, float alpha, float inherited)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
@@ -101,15 +102,20 @@ internal sealed unsafe class UiRenderer
         if (alpha <= 0.001f) return;
         var rect = parentRect;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt != null && obj.GetComponent<Canvas>() == null) rect = rt.Layout(parentRect);
+        if (rt != null && obj.GetComponent<Canvas>() == null)
+        {
+            rect = rt.Layout(parentRect, inherited);
+            inherited *= rt.Scale;
+        }
         if (rt != null)
         {
+            _elementScale = inherited;
             var image = obj.GetComponent<Image>();
             if (image is { Enabled: true }) DrawImage(image, rect, alpha);
             var text = obj.GetComponent<Text>();
             if (text is { Enabled: true }) DrawText(text, rect, alpha);
         }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, alpha);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, alpha, inherited);
     }
 
     /// <summary>A UI rectangle (reference pixels, y up) in raylib's screen rectangle (pixels, y down).</summary>
@@ -129,7 +135,7 @@ internal sealed unsafe class UiRenderer
         if (color.A == 0) return;
         var r = ToScreen(rect);
         if (r.Width <= 0 || r.Height <= 0) return;
-        float outline = image.OutlineWidth * _scale;
+        float outline = image.OutlineWidth * _scale * _elementScale;
         switch (image.Shape)
         {
             case ImageShape.Ellipse:
@@ -139,7 +145,7 @@ internal sealed unsafe class UiRenderer
                 DrawStar(r, outline, color);
                 break;
             default:
-                float radius = image.CornerRadius * _scale;
+                float radius = image.CornerRadius * _scale * _elementScale;
                 float roundness = radius <= 0 ? 0f : Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
                 if (outline > 0)
                 {
@@ -213,7 +219,7 @@ internal sealed unsafe class UiRenderer
         }
         cache.Update(shown);
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
-        float size = text.FontSize * _scale;
+        float size = text.FontSize * _scale * _elementScale;
         float spacing = size / 64f;
         fixed (byte* utf8 = cache.Utf8)
         {

@@ -6,8 +6,9 @@ namespace ZunoGames;
 /// The pause screen: Esc, P, the pad's Start or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
 /// and shows the panel; Esc, P, Start, the pad's B or Resume lets it run again. A window that loses the focus pauses too (the host
 /// counts the losses it wants to pause on). Restart level reports the restart and loads the level again, the way
-/// the match controller's restart does; Quit saves and asks the host to close. Its object must keep running
-/// while paused (a <see cref="RunsWhilePaused"/> on it or above).
+/// the match controller's restart does; over the end screen it is not offered (the match is over: the end screen's
+/// own button goes on). Quit saves and asks the host to close. Its object must keep running while paused (a
+/// <see cref="RunsWhilePaused"/> on it or above).
 /// </summary>
 public class PausePanel : Component
 {
@@ -19,6 +20,9 @@ public class PausePanel : Component
 
     /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
     public SceneObject? pauseButton;
+
+    /// <summary>The Restart level button (hidden while the end screen is up).</summary>
+    public SceneObject? restartButton;
 
     /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
     public SettingsScreen? settings;
@@ -112,6 +116,7 @@ public class PausePanel : Component
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()
     {
+        if (MatchOver) return;
         Resume();
         if (GameController.sharedInstance is { IsDestroyed: false } gc) gc.Restart();
     }
@@ -130,6 +135,8 @@ public class PausePanel : Component
         IsOpen = false;
     }
 
+    private static bool MatchOver => UIController.instance?.endPanel is { IsDestroyed: false, IsOpen: true };
+
     private void Show(bool open)
     {
         if (panel != null)
@@ -140,6 +147,8 @@ public class PausePanel : Component
             panel.BlocksRaycasts = open;
         }
         pauseButton?.SetActive(!open);
+        restartButton?.SetActive(!MatchOver);
+        if (MatchOver) UIController.instance!.endPanel!.Cover(open);
         // The panel's vibration switch and the HUD's show the same setting.
         foreach (var b in Engine.FindObjectsOfType<HapticButton>()) b.Refresh();
     }
