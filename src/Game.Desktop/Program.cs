@@ -3,7 +3,7 @@ using CannonClash.Desktop;
 
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
 var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", () => CannonClash.Platform.DataFolders.Default() ?? "");
-var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index to play before start-up (the stored index: 0 is level 1).", min: 0);
+var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index and play that level at once (without the title); the stored index, so 0 is level 1.", min: 0);
 var headlessOption = new Option<bool>("--headless") { Description = "No window: run on a manual clock at the target frame rate, as fast as the machine allows." };
 var framesOption = Usage.WholeNumber("--frames", "N", "Stop after N frames.", min: 1);
 var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 12345);
@@ -11,10 +11,15 @@ var screenshotOption = Usage.PathValue("--screenshot", "FILE", "Window mode only
 var reportOption = Usage.PathValue("--report", "FILE", "Write a JSON summary of the run to FILE at exit.");
 var autoplayOption = new Option<bool>("--autoplay") { Description = "A bot plays the player's side through the pointer." };
 var verboseOption = new Option<bool>("--verbose") { Description = "Also print the debug lines of game.log on the console." };
+var botDeviceOption = new Option<string>("--bot-device")
+{
+    Description = "With --autoplay: what the bot plays with: pointer, keys or pad.", HelpName = "pointer|keys|pad", DefaultValueFactory = _ => "pointer",
+};
+botDeviceOption.AcceptOnlyFromAmong("pointer", "keys", "pad");
 var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, windowSizeOption, verboseOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, botDeviceOption, windowSizeOption, verboseOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
@@ -43,6 +48,12 @@ root.SetAction(parse =>
         Report = parse.GetValue(reportOption),
         AutoPlay = parse.GetValue(autoplayOption),
         Verbose = parse.GetValue(verboseOption),
+        BotDevice = parse.GetValue(botDeviceOption) switch
+        {
+            "keys" => CannonClash.Platform.InputDevice.Keyboard,
+            "pad" => CannonClash.Platform.InputDevice.Gamepad,
+            _ => CannonClash.Platform.InputDevice.Pointer,
+        },
         Record = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Record),
         Replay = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Replay),
         Matches = parse.GetValue(CannonClash.Desktop.Replays.ReplayOptions.Matches),

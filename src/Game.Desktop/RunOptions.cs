@@ -33,6 +33,9 @@ public sealed class RunOptions
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>What the bot plays with: the pointer (default), the keyboard or a gamepad.</summary>
+    public CannonClash.Platform.InputDevice BotDevice { get; init; }
+
     /// <summary>Replay file to record the run into, or null.</summary>
     public string? Record { get; init; }
 

@@ -79,13 +79,14 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Registers the window's services with <paramref name="engine"/>: the screen size, the haptics device (camera
-    /// shake) and, unless the engine already has an input source, the window's pointer and keys.
+    /// shake) and, unless the engine already has an input source, the window's pointer, keys and gamepad (pad news go
+    /// to the engine's log; the player's pad mappings come from its data folder).
     /// </summary>
     public void Attach(Engine engine)
     {
         engine.SetService(_screen);
         engine.SetService<IHapticsDevice>(new ShakeHapticsDevice(Shake, () => engine.Time.RealtimeSinceStartup));
-        engine.Input.Source ??= new RaylibInputSource();
+        engine.Input.Source ??= new RaylibInputSource(engine.Log, engine.DataDirectory);
     }
 
     /// <summary>

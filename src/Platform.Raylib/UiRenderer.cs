@@ -12,12 +12,19 @@ namespace CannonClash.Platform.Raylib;
 internal sealed unsafe class UiRenderer
 {
     private const int CornerSegments = 8;
+    private static readonly byte[] EnterCaption = "ENTER\0"u8.ToArray();
+    private static readonly byte[] ACaption = "A\0"u8.ToArray();
     private readonly FontLibrary _fonts;
+    private readonly PromptText _prompts;
     private readonly List<Canvas> _sorted = new();
     private float _screenHeight;
     private float _scale;
 
-    public UiRenderer(FontLibrary fonts) => _fonts = fonts;
+    public UiRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _prompts = new PromptText(fonts);
+    }
 
     public void Draw(Engine engine, RenderRegistry registry, Vector2 screen)
     {
@@ -30,7 +37,24 @@ internal sealed unsafe class UiRenderer
         }
         _sorted.Clear();
         if (engine.GetService<FocusNavigator>() is { } nav && nav.TryGetRing(out var ring) && nav.Topmost?.Focused is { } focused)
+        {
             DrawFocusRing(ring, focused.SceneObject, screen);
+            DrawActivateGlyph(ring, screen, engine.Input.LastDevice);
+        }
+    }
+
+    /// <summary>
+    /// The control that presses the focused button, for the device in use: a key cap (ENTER) or the pad's A, on a
+    /// dark plate just left of the ring (over its edge when the screen has no room there).
+    /// </summary>
+    private void DrawActivateGlyph(in UiRect ring, Vector2 screen, InputDevice device)
+    {
+        float size = Math.Clamp(ring.Height * 0.42f, 14f, MathF.Min(screen.X, screen.Y) / 14f);
+        float unit = MathF.Max(2f, MathF.Min(screen.X, screen.Y) / 270f);
+        var right = new Vector2(ring.X - unit * 3f, screen.Y - (ring.Y + ring.Height / 2));
+        var glyph = device == InputDevice.Gamepad ? PromptGlyph.PadFace : PromptGlyph.Key;
+        var caption = device == InputDevice.Gamepad ? ACaption : EnterCaption;
+        _prompts.DrawBadge(glyph, caption, right, size, unit * 2f, new RlColor(255, 214, 64, 255), new RlColor(12, 20, 38, 235));
     }
 
     /// <summary>
@@ -160,6 +184,17 @@ internal sealed unsafe class UiRenderer
         var color = RaylibConvert.ToRaylib(text.Color, alpha);
         var shown = text.Shown;
         if (color.A == 0 || string.IsNullOrEmpty(shown)) return;
+        if (PromptMarkup.MayHaveGlyphs(shown))
+        {
+            if (text.BackendCache is not PromptText.Cache prompt)
+            {
+                prompt = new PromptText.Cache();
+                text.BackendCache = prompt;
+            }
+            PromptText.Update(prompt, shown);
+            _prompts.Draw(prompt, ToScreen(rect), text.FontSize * _scale, text.Bold, text.Alignment, color);
+            return;
+        }
         if (text.BackendCache is not TextCache cache)
         {
             cache = new TextCache();

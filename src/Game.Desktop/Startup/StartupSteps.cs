@@ -172,7 +172,7 @@ public static class StartupSteps
     private static int? WatchMatches(GameStartup run)
     {
         run.Recorder = new MatchRecorder(run.Engine);
-        if (run.Options.AutoPlay && run.Replays.Replay == null) new AutoPlayer(run.Scripted, run.Options.Seed).Attach(run.Engine);
+        if (run.Options.AutoPlay && run.Replays.Replay == null) new AutoPlayer(run.Scripted, run.Options.Seed) { Device = run.Options.BotDevice }.Attach(run.Engine);
         return null;
     }
 
@@ -190,7 +190,8 @@ public static class StartupSteps
                 engine.Store.Save();
             }
             // The title and the level map are for a person at the window; seeded runs play the levels alone.
-            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: true);
+            // --level asks to play that level: no title in front of it.
+            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: run.Replays.Title);
         }
         run.Replays.Begin(engine);
         ForcedFailure.AttachIfAsked(engine, Environment.GetEnvironmentVariable);

@@ -57,7 +57,7 @@ public sealed class FrontDoor : Component, IFrontDoor
         canvas.SortOrder = 100;
         var door = new FrontDoor { showTitle = showTitle };
         door.title = door.AddScreen<TitleScreen>(root, "Title");
-        door.map = door.AddScreen<LevelMap>(root, "Level Map");
+        door.map = door.AddScreen<LevelMap>(root, "Level Map", UiKit.Backdrop);
         door.card = door.AddScreen<CampaignCard>(root, "Campaign Card");
         door.quit = door.AddScreen<QuitQuestion>(root, "Quit Question");
         root.AddComponent(door);
@@ -67,9 +67,9 @@ public sealed class FrontDoor : Component, IFrontDoor
         return door;
     }
 
-    private T AddScreen<T>(SceneObject root, string name) where T : MenuScreen, new()
+    private T AddScreen<T>(SceneObject root, string name, Color? backdrop = null) where T : MenuScreen, new()
     {
-        var group = UiKit.Screen(root.Transform, name, UiKit.Dim);
+        var group = UiKit.Screen(root.Transform, name, backdrop ?? UiKit.Dim);
         var screen = group.SceneObject.AddComponent<T>();
         screen.door = this;
         screen.group = group;

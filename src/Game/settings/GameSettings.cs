@@ -90,6 +90,7 @@ public sealed class GameSettings
             if (value == _sensitivity) return;
             _sensitivity = value;
             _store.SetFloat(SensitivityKey, value);
+            if (_engine != null) AimBindings.Use(_engine, AimBindings.Of(_engine).WithSensitivity(value));
             Changed();
         }
     }
@@ -222,6 +223,8 @@ public sealed class GameSettings
         display.ShakeScale = IsOn(IntSetting.ReducedMotion) ? 0f : IsOn(IntSetting.ReducedShake) ? ReducedShakeScale : 1f;
         display.DrawParticles = !IsOn(IntSetting.ReducedMotion);
         KeepScreenScale(engine);
+        // the keys' and the pad's aim speed go by the same sensitivity as the pointer's
+        AimBindings.Use(engine, AimBindings.Of(engine).WithSensitivity(_sensitivity));
         using (engine.Enter()) SidePalette.Apply(engine, IsOn(IntSetting.ColourBlind));
     }
 

@@ -3,8 +3,8 @@ using CannonClash.Platform;
 namespace ZunoGames;
 
 /// <summary>
-/// The pause screen: Esc, P or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
-/// and shows the panel; Esc, P or Resume lets it run again. A window that loses the focus pauses too (the host
+/// The pause screen: Esc, P, the pad's Start or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
+/// and shows the panel; Esc, P, Start, the pad's B or Resume lets it run again. A window that loses the focus pauses too (the host
 /// counts the losses it wants to pause on). Restart level reports the restart and loads the level again, the way
 /// the match controller's restart does; Quit saves and asks the host to close. Its object must keep running
 /// while paused (a <see cref="RunsWhilePaused"/> on it or above).
@@ -39,7 +39,7 @@ public class PausePanel : Component
     }
 
     /// <summary>
-    /// Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses. An Esc that a menu
+    /// Every frame, also while paused: Esc, P and the pad's Start switch the pause; a new focus loss pauses. An Esc that a menu
     /// already used as its Back (the open panel's own scope resumes on Back) is not taken twice.
     /// </summary>
     protected override void Update()
@@ -56,7 +56,7 @@ public class PausePanel : Component
         // the settings screen over the panel takes its own keys (a key may be being bound there)
         if (settings != null && settings.IsOpen) return;
         bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
-        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)) || Input.PadPressed(PadButton.Start))
         {
             if (IsOpen) Resume();
             else Pause();

@@ -130,6 +130,14 @@ public sealed class ScreenTextFitTests
                 if (shown.Length == 0) continue;
                 bool scrolls = InMapGrid(text);
                 var rect = text.GetComponent<RectTransform>()!.Rect;
+                if (PromptMarkup.MayHaveGlyphs(shown))
+                {
+                    // Key and pad prompts are drawn smaller to fit their box (the prompt tests hold their least
+                    // sizes): the box itself must be on the screen.
+                    if (!scrolls && (rect.X < root.X - 0.5f || rect.X + rect.Width > root.X + root.Width + 0.5f))
+                        problems.Add($"{where}: {text.SceneObject.Path}: the prompt's box at x {rect.X:0} to {rect.X + rect.Width:0} is not wholly on the screen of {root.Width:0} x {root.Height:0}");
+                    continue;
+                }
                 float width = (text.Bold ? Fonts.Value.Bold : Fonts.Value.Regular).Width(shown, text.FontSize);
                 if (width > rect.Width + 0.5f)
                     problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" is {width:0} wide in a box of {rect.Width:0}");
