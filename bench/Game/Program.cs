@@ -10,6 +10,11 @@ if (args.Length > 0 && args[0] == "audio")
     AudioBench.Run(args[1..], FindContent());
     return;
 }
+if (args.Length > 0 && args[0] == "loads")
+{
+    LoadMemoryBench.Run(args[1..], FindContent());
+    return;
+}
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 6000;
 int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 12345;
 

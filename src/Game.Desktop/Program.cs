@@ -3,7 +3,7 @@ using CannonClash.Desktop;
 
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
 var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", () => CannonClash.Platform.DataFolders.Default() ?? "");
-var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index and play that level at once (without the title); the stored index, so 0 is level 1.", min: 0);
+var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index (0 is level 1) and play that level at once (without the title).", min: 0);
 var headlessOption = new Option<bool>("--headless") { Description = "No window: run on a manual clock at the target frame rate, as fast as the machine allows." };
 var framesOption = Usage.WholeNumber("--frames", "N", "Stop after N frames.", min: 1);
 var seedOption = Usage.WholeNumber("--seed", "N", "Random seed.", defaultValue: 12345);

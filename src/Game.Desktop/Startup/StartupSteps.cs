@@ -108,6 +108,8 @@ public static class StartupSteps
         // let go of last of all: a failing worker thread ends the process once the run is over
         run.Guard = CrashGuard.Install(run.Engine, replays, AppContext.BaseDirectory, options.ContentDirectory);
         run.Engine.Scenes.SetBuild(run.Build);
+        // one blocking collection after each level load keeps memory at one level's size (see SceneManager)
+        run.Engine.Scenes.CollectAfterLoad = true;
         return null;
     }
 

@@ -56,8 +56,21 @@ public sealed class AutoPlayer
     /// <summary>Buttons the bot has pressed.</summary>
     public int ButtonPresses { get; private set; }
 
-    /// <summary>Hooks the bot into <paramref name="engine"/>'s frame start.</summary>
-    public void Attach(Engine engine) => engine.FrameStarting += BeforeFrame;
+    /// <summary>
+    /// Hooks the bot into <paramref name="engine"/>'s frame start; it forgets the level it looked at when that level's
+    /// scene goes, so the bot never keeps an unloaded level alive.
+    /// </summary>
+    public void Attach(Engine engine)
+    {
+        engine.FrameStarting += BeforeFrame;
+        engine.Scenes.SceneUnloaded += ForgetLevel;
+    }
+
+    private void ForgetLevel(Scene _)
+    {
+        _cannonLevel = null;
+        _cannon = null;
+    }
 
     /// <summary>Decides this frame's input from the state the last frame left.</summary>
     public void BeforeFrame(Engine engine)
