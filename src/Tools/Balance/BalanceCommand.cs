@@ -137,15 +137,23 @@ public static class BalanceCommand
         var clock = Stopwatch.StartNew();
         int total = settings.Levels.Count;
         IReadOnlyList<BalanceMatch> matches;
+        // Ctrl+C or SIGTERM stops the whole run (a match cut short is no result), and no table is written.
+        using var stop = new CancellationTokenSource();
+        using var signals = StopSignals.Register(stop);
         try
         {
             matches = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runner, (levels, done) =>
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"balance: {levels}/{total} levels, {done} matches, {done / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s"))).GetAwaiter().GetResult();
+                    $"balance: {levels}/{total} levels, {done} matches, {done / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s")), stop.Token).GetAwaiter().GetResult();
         }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine($"balance: {ex.Message}");
+            return 1;
+        }
+        catch (OperationCanceledException)
+        {
+            Console.Error.WriteLine("balance: stopped before every match was played; no table was written.");
             return 1;
         }
         finally

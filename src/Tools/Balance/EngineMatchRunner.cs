@@ -48,6 +48,8 @@ public sealed class EngineMatchRunner : IMatchRunner
             using var stop = cancel.Register(run.Stop.Cancel);
             int code = run.Play();
             cancel.ThrowIfCancellationRequested();
+            // Ctrl+C or SIGTERM stopped the match itself: it did not end, and it must not count as unfinished.
+            if (run.Stop.IsCancellationRequested) throw new OperationCanceledException($"Level {level}, seed {seed}: the match was stopped.");
             if (code != 0) throw new InvalidOperationException($"Level {level}, seed {seed}: the match ended with code {code}.");
             var state = GameState.Of(run.Engine);
             var grounds = state.Match is { IsDestroyed: false } gc ? gc.Grounds : [];
