@@ -1,6 +1,8 @@
 using System.CommandLine;
 using CannonClash.Desktop;
 
+// Before anything writes to the console: the Windows build is a window program and borrows its parent's console.
+WindowsConsole.AttachToParent();
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
 var dataOption = Usage.PathValue("--data-dir", "DIR", "Folder for progress, log and analytics files (default: the user's data folder).", () => CannonClash.Platform.DataFolders.Default() ?? "");
 var levelOption = Usage.WholeNumber("--level", "N", "Store N as the level index (0 is level 1) and play that level at once (without the title).", min: 0);
