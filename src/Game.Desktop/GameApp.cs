@@ -1,3 +1,4 @@
+using System.CommandLine;
 using CannonClash.Platform;
 
 namespace CannonClash.Desktop;
@@ -5,15 +6,36 @@ namespace CannonClash.Desktop;
 /// <summary>Wires the engine, the content, the services and the bot, and runs the game headless or in a window.</summary>
 public static class GameApp
 {
-    /// <summary>The shipped content folder: next to the executable, or the repository's content/ above it.</summary>
-    public static string DefaultContentDirectory()
+    /// <summary>
+    /// The shipped content folder: next to the executable, in a macOS application bundle's Contents/Resources, or the
+    /// repository's content/ above a development build (<see cref="FindContent"/>); else content/ in the current folder.
+    /// </summary>
+    public static string DefaultContentDirectory() =>
+        FindContent(AppContext.BaseDirectory) ?? Path.Combine(Directory.GetCurrentDirectory(), "content");
+
+    /// <summary>
+    /// The first folder holding a build list (content/build.json) seen from <paramref name="executableFolder"/> up:
+    /// at each level its content/ and its Resources/content (so Cannon Clash.app/Contents/MacOS finds
+    /// Contents/Resources/content). Null when there is none.
+    /// </summary>
+    public static string? FindContent(string executableFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(executableFolder); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+            foreach (var candidate in (string[])[Path.Combine(dir.FullName, "content"), Path.Combine(dir.FullName, "Resources", "content")])
+                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+        return null;
+    }
+
+    /// <summary>The <c>validate</c> command (the game's and the tools'): checks the build of a content folder.</summary>
+    public static Command ValidateCommand()
+    {
+        var content = Usage.PathValue("--content", "DIR", "Content folder to check.", DefaultContentDirectory);
+        var validate = new Command("validate", "Check every file of the build and print each problem; exit code 1 when there is one.");
+        validate.Options.Add(content);
+        validate.SetAction(parse => Validate(Path.GetFullPath(parse.GetValue(content)!)));
+        return validate;
     }
 
     /// <summary>Checks every file of the build; prints each problem; 0 when there is none.</summary>
@@ -34,7 +56,7 @@ public static class GameApp
     }
 
     /// <summary>Prints why the data folder cannot be used (with what to do) and returns the exit code for it.</summary>
-    internal static int DataFolderFailure(string problem)
+    public static int DataFolderFailure(string problem)
     {
         Console.Error.WriteLine($"Cannot use the data folder: {problem}. Pass --data-dir with a folder you can write to, or set {DataFolders.OverrideVariable}.");
         return 1;

@@ -75,19 +75,20 @@ public static class Usage
 
     /// <summary>
     /// Parses <paramref name="args"/> against <paramref name="root"/> and runs the chosen command's action. Any parse
-    /// error prints one line to <paramref name="error"/> (standard error by default) and returns <see cref="ExitCode"/>.
+    /// error prints one line to <paramref name="error"/> (standard error by default), naming <paramref name="program"/>
+    /// (the game's executable unless given), and returns <see cref="ExitCode"/>.
     /// </summary>
-    public static int Invoke(RootCommand root, string[] args, TextWriter? error = null)
+    public static int Invoke(RootCommand root, string[] args, TextWriter? error = null, string program = ProgramName)
     {
         var parse = root.Parse(args);
         if (parse.Errors.Count == 0) return parse.Invoke();
-        return Fail(Describe(parse), error);
+        return Fail(Describe(parse), error, program);
     }
 
-    /// <summary>Prints <paramref name="message"/> as a usage error with a pointer to --help and returns <see cref="ExitCode"/>.</summary>
-    public static int Fail(string message, TextWriter? error = null)
+    /// <summary>Prints <paramref name="message"/> as a usage error of <paramref name="program"/> with a pointer to --help and returns <see cref="ExitCode"/>.</summary>
+    public static int Fail(string message, TextWriter? error = null, string program = ProgramName)
     {
-        (error ?? Console.Error).WriteLine($"{ProgramName}: {message.TrimEnd('.')}. Run '{ProgramName} --help' for the options.");
+        (error ?? Console.Error).WriteLine($"{program}: {message.TrimEnd('.')}. Run '{program} --help' for the options.");
         return ExitCode;
     }
 

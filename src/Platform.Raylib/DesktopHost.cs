@@ -65,8 +65,9 @@ public sealed class DesktopHost
     public Action<RaylibRenderer>? RendererReady { get; set; }
 
     /// <summary>
-    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open, or a
-    /// Wayland compositor must answer at WAYLAND_DISPLAY. <paramref name="message"/> says what is missing.
+    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open (a Wayland
+    /// compositor alone is not enough, see <see cref="WindowsOnWayland"/>). <paramref name="message"/> says what is
+    /// missing.
     /// </summary>
     public static bool DisplayAvailable(out string message)
     {
@@ -74,18 +75,26 @@ public sealed class DesktopHost
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         return DisplayProbe.Available(Environment.GetEnvironmentVariable,
             (string name, out string? refusal) => DisplayProbe.OpenX11(name, XAuthority.DefaultFile(), Environment.MachineName, out refusal),
-            DisplayProbe.SocketAnswers, out message);
+            DisplayProbe.SocketAnswers, WindowsOnWayland, out message);
     }
 
     /// <summary>
+    /// Whether the window library's native build opens windows on Wayland. The one the window library's package ships
+    /// is built for X11 only: on a Wayland desktop it needs Xwayland, and with only a Wayland compositor its start fails
+    /// and the process crashes in the first drawing call.
+    /// </summary>
+    public const bool WindowsOnWayland = false;
+
+    /// <summary>
     /// Registers the window's services with <paramref name="engine"/>: the screen size, the haptics device (camera
-    /// shake) and, unless the engine already has an input source, the window's pointer and keys.
+    /// shake) and, unless the engine already has an input source, the window's pointer, keys and gamepad (pad news go
+    /// to the engine's log; the player's pad mappings come from its data folder).
     /// </summary>
     public void Attach(Engine engine)
     {
         engine.SetService(_screen);
         engine.SetService<IHapticsDevice>(new ShakeHapticsDevice(Shake, () => engine.Time.RealtimeSinceStartup));
-        engine.Input.Source ??= new RaylibInputSource();
+        engine.Input.Source ??= new RaylibInputSource(engine.Log, engine.DataDirectory);
     }
 
     /// <summary>

@@ -12,13 +12,20 @@ namespace CannonClash.Platform.Raylib;
 internal sealed unsafe class UiRenderer
 {
     private const int CornerSegments = 8;
+    private static readonly byte[] EnterCaption = "ENTER\0"u8.ToArray();
+    private static readonly byte[] ACaption = "A\0"u8.ToArray();
     private readonly FontLibrary _fonts;
+    private readonly PromptText _prompts;
     private readonly List<Canvas> _sorted = new();
     private float _screenHeight;
     private float _scale;
     private float _elementScale = 1f; // the element's own and its ancestors' Scale, for its corners, outlines and text
 
-    public UiRenderer(FontLibrary fonts) => _fonts = fonts;
+    public UiRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _prompts = new PromptText(fonts);
+    }
 
     public void Draw(Engine engine, RenderRegistry registry, Vector2 screen)
     {
@@ -31,8 +38,36 @@ internal sealed unsafe class UiRenderer
         }
         _sorted.Clear();
         if (engine.GetService<FocusNavigator>() is { } nav && nav.TryGetRing(out var ring) && nav.Topmost?.Focused is { } focused)
+        {
             DrawFocusRing(ring, focused.SceneObject, screen);
+            DrawActivateGlyph(nav, ring, screen, engine.Input.LastDevice);
+        }
     }
+
+    /// <summary>
+    /// The control that presses the focused button, for the device in use: a key cap (ENTER) or the pad's A, on a
+    /// dark plate beside the ring: to its left, else to its right, else straddling its lower edge, whichever first
+    /// stays on the screen and hides no other button of the menu.
+    /// </summary>
+    private void DrawActivateGlyph(FocusNavigator nav, in UiRect ring, Vector2 screen, InputDevice device)
+    {
+        float size = Math.Clamp(ring.Height * 0.42f, 14f, MathF.Min(screen.X, screen.Y) / 14f);
+        float unit = MathF.Max(2f, MathF.Min(screen.X, screen.Y) / 270f);
+        var glyph = device == InputDevice.Gamepad ? PromptGlyph.PadFace : PromptGlyph.Key;
+        var caption = device == InputDevice.Gamepad ? ACaption : EnterCaption;
+        var plate = _prompts.BadgeSize(glyph, caption, size);
+        float gap = unit * 4f, centreY = ring.Y + ring.Height / 2;
+        var left = new UiRect(ring.X - gap - plate.X, centreY - plate.Y / 2, plate.X, plate.Y);
+        var right = new UiRect(ring.X + ring.Width + gap, centreY - plate.Y / 2, plate.X, plate.Y);
+        var below = new UiRect(ring.X + (ring.Width - plate.X) / 2, ring.Y - gap - plate.Y / 2, plate.X, plate.Y);
+        var at = Fits(left, screen, unit) && nav.IsClearOfOtherCandidates(left) ? left
+            : Fits(right, screen, unit) && nav.IsClearOfOtherCandidates(right) ? right
+            : below;
+        _prompts.DrawBadge(glyph, caption, new Rectangle(at.X, screen.Y - (at.Y + at.Height), at.Width, at.Height), size,
+            new RlColor(255, 214, 64, 255), new RlColor(12, 20, 38, 235));
+    }
+
+    private static bool Fits(in UiRect r, Vector2 screen, float margin) => r.X >= margin && r.X + r.Width <= screen.X - margin;
 
     /// <summary>
     /// The focus ring around a focused element (screen pixels, y up): a light band inside a dark one, so it shows on
@@ -166,6 +201,17 @@ internal sealed unsafe class UiRenderer
         var color = RaylibConvert.ToRaylib(text.Color, alpha);
         var shown = text.Shown;
         if (color.A == 0 || string.IsNullOrEmpty(shown)) return;
+        if (PromptMarkup.MayHaveGlyphs(shown))
+        {
+            if (text.BackendCache is not PromptText.Cache prompt)
+            {
+                prompt = new PromptText.Cache();
+                text.BackendCache = prompt;
+            }
+            PromptText.Update(prompt, shown);
+            _prompts.Draw(prompt, ToScreen(rect), text.FontSize * _scale, text.Bold, text.Alignment, color);
+            return;
+        }
         if (text.BackendCache is not TextCache cache)
         {
             cache = new TextCache();

@@ -25,24 +25,20 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content=", "--content expects a value (<DIR>)")]
     [InlineData("--frames --headless", "--frames expects a whole number, got '--headless'")]
     [InlineData("validate --bogus", "unknown option '--bogus'")]
+    [InlineData("balance --seeds 2", "'balance' is a command of CannonClash.Tools (run 'CannonClash.Tools balance --help')")]
+    [InlineData("sounds --export x", "'sounds' is a command of CannonClash.Tools (run 'CannonClash.Tools sounds --help')")]
     [InlineData("--matches abc", "--matches expects a whole number, got 'abc'")]
     [InlineData("--matches 0", "--matches expects a whole number of at least 1, got '0'")]
     [InlineData("--record ''", "--record expects a file name, got ''")]
     [InlineData("--replay ''", "--replay expects a file name, got ''")]
     [InlineData("--report ''", "--report expects a file name, got ''")]
-    [InlineData("sounds --export ''", "--export expects a folder name, got ''")]
-    [InlineData("stats --bogus", "unknown option '--bogus'")]
-    [InlineData("stats --data-dir ''", "--data-dir expects a folder name, got ''")]
-    [InlineData("stats --plot ''", "--plot expects a file name, got ''")]
     [InlineData("--frames 1111111111111111111111111111111111111111111111111111111111111x", "--frames expects a whole number, got '1111111111111111111111111111111111111111... (62 characters)'")]
     [InlineData("--window-size 99999999999x5", "--window-size expects WIDTHxHEIGHT such as 1280x720, got '99999999999x5'")]
-    [InlineData("sounds", "sounds needs --export <DIR>")]
-    [InlineData("sounds --export", "--export expects a value (<DIR>)")]
     public void AUsageErrorIsOneLineWithAPointerToHelpAndExitCodeTwo(string commandLine, string message)
     {
         // '' stands for an empty argument.
         var words = commandLine.Split(' ').Select(w => w == "''" ? "" : w).ToArray();
-        var args = commandLine.Split(' ')[0] is "validate" or "stats" or "sounds"
+        var args = commandLine.Split(' ')[0] is "validate" or "balance" or "sounds"
             ? words
             : ["--data-dir", _data.Path, .. words];
         var run = EntryPoint.Run(args);

@@ -28,10 +28,9 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_root.Path, "file")));
     }
 
-    [Theory]
-    [InlineData("play")]
-    [InlineData("stats")]
-    public void WithoutAnAbsoluteHomeTheDataFolderIsRefusedNotMadeRelative(string command)
+    /// <summary>The same for the tools' <c>stats</c> is in the tools' tests.</summary>
+    [Fact]
+    public void WithoutAnAbsoluteHomeTheDataFolderIsRefusedNotMadeRelative()
     {
         if (!OperatingSystem.IsLinux()) return;
         var cwd = Environment.CurrentDirectory;
@@ -39,7 +38,7 @@ public sealed class DataFolderTests : IDisposable
         try
         {
             var env = new Dictionary<string, string?> { ["HOME"] = "relative-home", ["XDG_DATA_HOME"] = null, ["CANNONCLASH_DATA_DIR"] = null };
-            var run = EntryPoint.RunWith(env, command == "stats" ? ["stats"] : ["--headless", "--frames", "3"]);
+            var run = EntryPoint.RunWith(env, "--headless", "--frames", "3");
             Assert.Equal(1, run.ExitCode);
             Assert.Contains("Cannot use the data folder: no per-user data folder is known", run.Error);
             Assert.Empty(Directory.GetFileSystemEntries(_root.Path)); // nothing was written below the working folder

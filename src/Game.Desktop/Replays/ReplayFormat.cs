@@ -46,6 +46,8 @@ internal static class ReplayFormat
             w.WriteString("content", header.ContentHash);
             w.WriteNumber("seed", header.Seed);
             if (header.Menus) w.WriteBoolean("menus", true);
+            // recordings from before --level skipped the title had it whenever they had the menus
+            if (header.Menus && !header.Title) w.WriteBoolean("title", false);
             WriteEntries(w, "store", header.Store);
             if (header.Settings.Count > 0) WriteEntries(w, "settings", header.Settings);
             w.WriteEndObject();
@@ -114,6 +116,7 @@ internal static class ReplayFormat
                 ContentHash = Text(root.GetProperty("content"), "the content fingerprint"),
                 Seed = root.GetProperty("seed").GetInt32(),
                 Menus = root.TryGetProperty("menus", out var menus) && menus.ValueKind == JsonValueKind.True,
+                Title = menus.ValueKind == JsonValueKind.True && !(root.TryGetProperty("title", out var title) && title.ValueKind == JsonValueKind.False),
                 Store = store,
                 Settings = settings,
             };
@@ -144,6 +147,12 @@ internal static class ReplayFormat
         if (now.Wheel != 0) line.Append(" w=").Append(now.Wheel.ToString("R", Invariant));
         if (now.KeysPressed.Length > 0) line.Append(" k=").Append(string.Join(',', now.KeysPressed));
         if (!now.KeysHeld.AsSpan().SequenceEqual(before.KeysHeld)) line.Append(" h=").Append(string.Join(',', now.KeysHeld));
+        if (now.PadPressed.Length > 0) line.Append(" b=").Append(string.Join(',', now.PadPressed));
+        if (!now.PadHeld.AsSpan().SequenceEqual(before.PadHeld)) line.Append(" g=").Append(string.Join(',', now.PadHeld));
+        if (now.Stick != before.Stick)
+            line.Append(" l=").Append(now.Stick.X.ToString("R", Invariant)).Append(',').Append(now.Stick.Y.ToString("R", Invariant));
+        if (now.Triggers != before.Triggers)
+            line.Append(" z=").Append(now.Triggers.X.ToString("R", Invariant)).Append(',').Append(now.Triggers.Y.ToString("R", Invariant));
     }
 
     /// <summary>Reads one frame line: its frame number and the state it gives, starting from <paramref name="before"/>.</summary>
@@ -153,7 +162,7 @@ internal static class ReplayFormat
         if (parts.Length == 0 || !int.TryParse(parts[0], NumberStyles.None, Invariant, out int frame) || frame <= 0)
             throw Bad(file, lineNumber, "a frame line starts with its frame number");
         if (frame > MaxFrames) throw Bad(file, lineNumber, $"frame {frame} is past the longest replay ({MaxFrames} frames)");
-        var state = before with { Pressed = false, Released = false, Wheel = 0, KeysPressed = [] };
+        var state = before with { Pressed = false, Released = false, Wheel = 0, KeysPressed = [], PadPressed = [] };
         for (int i = 1; i < parts.Length; i++)
         {
             var token = parts[i];
@@ -176,6 +185,10 @@ internal static class ReplayFormat
                 'f' => state with { FocusLosses = int.TryParse(value, NumberStyles.None, Invariant, out int f) ? f : throw Bad(file, lineNumber, $"'{InputFile.Quote(value)}' is not a count") },
                 'k' => state with { KeysPressed = Keys(file, lineNumber, value) },
                 'h' => state with { KeysHeld = Keys(file, lineNumber, value) },
+                'b' => state with { PadPressed = Names<PadButton>(file, lineNumber, value, "pad button") },
+                'g' => state with { PadHeld = Names<PadButton>(file, lineNumber, value, "pad button") },
+                'l' => state with { Stick = Pair(file, lineNumber, value, ',', -1, 1, "a stick position") },
+                'z' => state with { Triggers = Pair(file, lineNumber, value, ',', 0, 1, "a pair of trigger pulls") },
                 _ => throw Bad(file, lineNumber, $"unknown token '{InputFile.Quote(token)}'"),
             };
         }
@@ -200,18 +213,21 @@ internal static class ReplayFormat
         return new Vector2(x, y);
     }
 
-    private static Key[] Keys(string file, int lineNumber, string text)
+    private static Key[] Keys(string file, int lineNumber, string text) => Names<Key>(file, lineNumber, text, "key");
+
+    /// <summary>A comma-separated list of enum names (never numbers, never the None value), sorted and without repeats.</summary>
+    private static T[] Names<T>(string file, int lineNumber, string text, string what) where T : struct, Enum
     {
         if (text.Length == 0) return [];
-        var keys = new List<Key>();
+        var values = new List<T>();
         foreach (var name in text.Split(','))
         {
-            if (!Enum.TryParse<Key>(name, ignoreCase: false, out var k) || !Enum.IsDefined(k) || k == Key.None || int.TryParse(name, out _))
-                throw Bad(file, lineNumber, $"'{InputFile.Quote(name)}' is not a key");
-            keys.Add(k);
+            if (!Enum.TryParse<T>(name, ignoreCase: false, out var v) || !Enum.IsDefined(v) || Convert.ToInt32(v, Invariant) == 0 || int.TryParse(name, out _))
+                throw Bad(file, lineNumber, $"'{InputFile.Quote(name)}' is not a {what}");
+            values.Add(v);
         }
-        keys.Sort();
-        return keys.Distinct().ToArray();
+        values.Sort();
+        return values.Distinct().ToArray();
     }
 
     private static ReplayException Bad(string file, int lineNumber, string what) => new($"{file}:{lineNumber}: damaged replay line: {what}.");

@@ -27,6 +27,9 @@ public sealed record ReplayHeader
     /// </summary>
     public bool Menus { get; init; }
 
+    /// <summary>Whether a run with the menus opened on the title (not when a level was asked for with --level).</summary>
+    public bool Title { get; init; }
+
     /// <summary>The key-value store at start-up: each key with an int, float or string.</summary>
     public required IReadOnlyList<KeyValuePair<string, object>> Store { get; init; }
 

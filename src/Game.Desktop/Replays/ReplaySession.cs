@@ -101,6 +101,9 @@ public sealed class ReplaySession : IDisposable
     /// </summary>
     public bool Menus => Replay?.Header.Menus ?? (!_options.Headless && !_options.AutoPlay);
 
+    /// <summary>Whether the menus open on the title: unless --level asked for a level to play (or the recording had no title).</summary>
+    public bool Title => Replay?.Header.Title ?? (Menus && _options.Level == null);
+
     /// <summary>The data folder: none while replaying (the player's progress and analytics stay untouched).</summary>
     public string? DataDirectory => Replay != null ? null : _options.DataDirectory;
 
@@ -150,6 +153,7 @@ public sealed class ReplaySession : IDisposable
             ContentHash = _contentHash,
             Seed = _options.Seed,
             Menus = Menus,
+            Title = Title,
             Store = engine.Store.Entries(),
             Settings = GameSettings.Of(engine).MatchEntries(),
         };

@@ -12,9 +12,10 @@ namespace CannonClash.Desktop.Replays;
 /// <remarks>
 /// Frame tokens: <c>t=SECONDS</c> frame duration, <c>s=WxH</c> screen size, <c>p=X,Y</c> pointer position,
 /// <c>f=N</c> focus losses so far, <c>D</c>/<c>U</c> pointer held/up, <c>P</c> pressed and <c>R</c> released this frame, <c>w=N</c> mouse wheel notches this
-/// frame, <c>k=F,G</c> keys pressed this frame, <c>h=F</c> keys held (<c>h=</c>: none). Durations, sizes and positions are written so that they
-/// read back to the same bits. Edges, the wheel and pressed keys last one frame; everything else lasts until it changes.
-/// A write that fails (a full disk, a file-size limit) ends the recording there: the file keeps what reached it, the
+/// frame, <c>k=F,G</c> keys pressed this frame, <c>h=F</c> keys held (<c>h=</c>: none), <c>b=A</c> pad buttons pressed this frame,
+/// <c>g=A,DPadUp</c> pad buttons held, <c>l=X,Y</c> the pad's left stick, <c>z=L,R</c> its triggers. Durations, sizes and positions
+/// are written so that they read back to the same bits. Edges, the wheel and pressed keys last one frame; everything else lasts until
+/// it changes. A write that fails (a full disk, a file-size limit) ends the recording there: the file keeps what reached it, the
 /// failure is reported once through the writer's callback and no method throws after the header was written.
 /// </remarks>
 public sealed class ReplayWriter : IDisposable

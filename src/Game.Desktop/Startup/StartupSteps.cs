@@ -97,7 +97,7 @@ public static class StartupSteps
                 Input = replays.Input ?? (options.AutoPlay || options.Headless ? run.Scripted : null),
                 Seed = replays.Seed,
                 DataDirectory = replays.DataDirectory,
-                LogToConsole = true,
+                LogToConsole = options.LogToConsole,
                 ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             });
         }
@@ -108,6 +108,8 @@ public static class StartupSteps
         // let go of last of all: a failing worker thread ends the process once the run is over
         run.Guard = CrashGuard.Install(run.Engine, replays, AppContext.BaseDirectory, options.ContentDirectory);
         run.Engine.Scenes.SetBuild(run.Build);
+        // one blocking collection after each level load keeps memory at one level's size (see SceneManager)
+        run.Engine.Scenes.CollectAfterLoad = true;
         return null;
     }
 
@@ -151,8 +153,6 @@ public static class StartupSteps
         });
         run.Window.Attach(run.Engine);
         run.Guard.WindowOpen = true;
-        var guard = run.Guard;
-        run.Engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         return null;
     }
 
@@ -173,7 +173,7 @@ public static class StartupSteps
     private static int? WatchMatches(GameStartup run)
     {
         run.Recorder = new MatchRecorder(run.Engine);
-        if (run.Options.AutoPlay && run.Replays.Replay == null) new AutoPlayer(run.Scripted, run.Options.Seed).Attach(run.Engine);
+        if (run.Options.AutoPlay && run.Replays.Replay == null) new AutoPlayer(run.Scripted, run.Options.Seed) { Device = run.Options.BotDevice }.Attach(run.Engine);
         return null;
     }
 
@@ -191,7 +191,8 @@ public static class StartupSteps
                 engine.Store.Save();
             }
             // The title and the level map are for a person at the window; seeded runs play the levels alone.
-            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: true);
+            // --level asks to play that level: no title in front of it.
+            if (run.Replays.Menus) FrontDoor.Install(engine, showTitle: run.Replays.Title);
         }
         run.Replays.Begin(engine);
         ForcedFailure.AttachIfAsked(engine, Environment.GetEnvironmentVariable);

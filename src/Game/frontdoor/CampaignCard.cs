@@ -36,17 +36,17 @@ public sealed class CampaignCard : MenuScreen
 
     internal override void Build()
     {
-        var card = UiKit.At(Transform, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 1080));
+        var card = UiKit.At(Transform, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 900));
         UiKit.Paint(card, UiKit.Paper, 64, catches: true);
         var c = card.Transform;
         var top = new Vector2(0.5f, 1);
-        UiKit.Words(UiKit.At(c, "Heading", top, new Vector2(0, -120), new Vector2(860, 130)).Transform, "Text", Strings.Heading, 66, UiKit.Blue);
-        _done = UiKit.Label(UiKit.At(c, "Done", top, new Vector2(0, -230), new Vector2(860, 70)).Transform, "Text", "", 50, UiKit.Grey);
-        UiKit.Paint(UiKit.At(c, "Star", top, new Vector2(0, -440), new Vector2(300, 300)), UiKit.Gold, shape: ImageShape.Star);
-        _stars = UiKit.Label(UiKit.At(c, "Stars", top, new Vector2(0, -650), new Vector2(860, 130)).Transform, "Text", "", 110, UiKit.Slate);
-        UiKit.Words(UiKit.At(c, "Caption", top, new Vector2(0, -740), new Vector2(860, 60)).Transform, "Text", Strings.StarsCaption, 46, UiKit.Grey);
-        var levels = UiKit.MakeButton(c, "Levels", Strings.Levels, UiKit.Blue, this, nameof(LevelsClick), new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 150));
-        var go = UiKit.MakeButton(c, "Continue", Strings.Continue, UiKit.Go, this, nameof(Back), new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 150));
+        UiKit.Words(UiKit.At(c, "Heading", top, new Vector2(0, -95), new Vector2(860, 110)).Transform, "Text", Strings.Heading, 66, UiKit.Blue);
+        _done = UiKit.Label(UiKit.At(c, "Done", top, new Vector2(0, -185), new Vector2(860, 70)).Transform, "Text", "", 50, UiKit.Grey);
+        UiKit.Paint(UiKit.At(c, "Star", top, new Vector2(0, -340), new Vector2(220, 220)), UiKit.Gold, shape: ImageShape.Star);
+        _stars = UiKit.Label(UiKit.At(c, "Stars", top, new Vector2(0, -510), new Vector2(860, 130)).Transform, "Text", "", 110, UiKit.Slate);
+        UiKit.Words(UiKit.At(c, "Caption", top, new Vector2(0, -595), new Vector2(860, 60)).Transform, "Text", Strings.StarsCaption, 46, UiKit.Grey);
+        var levels = UiKit.MakeButton(c, "Levels", Strings.Levels, UiKit.Blue, this, nameof(LevelsClick), new Vector2(0.5f, 0), new Vector2(-200, 115), new Vector2(360, 140));
+        var go = UiKit.MakeButton(c, "Continue", Strings.Continue, UiKit.Go, this, nameof(Back), new Vector2(0.5f, 0), new Vector2(200, 115), new Vector2(360, 140));
         Buttons = [levels, go];
     }
 

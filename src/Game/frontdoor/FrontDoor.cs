@@ -57,7 +57,7 @@ public sealed class FrontDoor : Component, IFrontDoor
         canvas.SortOrder = 100;
         var door = new FrontDoor { showTitle = showTitle };
         door.title = door.AddScreen<TitleScreen>(root, "Title");
-        door.map = door.AddScreen<LevelMap>(root, "Level Map");
+        door.map = door.AddScreen<LevelMap>(root, "Level Map", UiKit.Backdrop);
         door.card = door.AddScreen<CampaignCard>(root, "Campaign Card");
         door.quit = door.AddScreen<QuitQuestion>(root, "Quit Question");
         root.AddComponent(door);
@@ -67,9 +67,9 @@ public sealed class FrontDoor : Component, IFrontDoor
         return door;
     }
 
-    private T AddScreen<T>(SceneObject root, string name) where T : MenuScreen, new()
+    private T AddScreen<T>(SceneObject root, string name, Color? backdrop = null) where T : MenuScreen, new()
     {
-        var group = UiKit.Screen(root.Transform, name, UiKit.Dim);
+        var group = UiKit.Screen(root.Transform, name, backdrop ?? UiKit.Dim);
         var screen = group.SceneObject.AddComponent<T>();
         screen.door = this;
         screen.group = group;
@@ -122,9 +122,21 @@ public sealed class FrontDoor : Component, IFrontDoor
 
     /// <summary>
     /// The one way to the settings from the front door (the title's SETTINGS): the game's settings screen, over the
-    /// front door's screens (made on the front door's canvas the first time). Returns it, open.
+    /// front door's screens (made on the front door's canvas the first time). Returns it, open. When it closes, the
+    /// open screens write their words again (the language may have changed).
     /// </summary>
-    public SettingsScreen OpenSettings() => SettingsScreen.OpenIn(Transform);
+    public SettingsScreen OpenSettings()
+    {
+        var screen = SettingsScreen.OpenIn(Transform);
+        screen.Closed -= RefreshOpen;
+        screen.Closed += RefreshOpen;
+        return screen;
+    }
+
+    private void RefreshOpen()
+    {
+        foreach (var screen in _open) screen.Refresh();
+    }
 
     /// <summary>A screen's Esc or Backspace was used in this frame (so the level's pause keys leave it alone).</summary>
     internal void NoteBackKey() => _backFrame = Engine.Time.FrameCount;

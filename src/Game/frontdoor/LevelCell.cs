@@ -40,7 +40,7 @@ public sealed class LevelCell : Component, IFocusAdjustable
     {
         var t = Transform;
         _face = UiKit.Paint(SceneObject, UiKit.Paper, 44, catches: true);
-        _ring = UiKit.Paint(UiKit.Fill(t, "Ring", -10), UiKit.Gold, 54, outline: 12);
+        _ring = UiKit.Paint(UiKit.Fill(t, "Ring", -10), UiKit.Paper, 54, outline: 12);
         _number = UiKit.Label(UiKit.Node(t, "Number", new Vector2(0, 0.32f), Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).Transform,
             "Text", (level + 1).ToString(CultureInfo.InvariantCulture), 84, UiKit.Ink);
         for (int i = 0; i < _stars.Length; i++)

@@ -10,7 +10,7 @@ namespace ZunoGames;
 internal static class UiKit
 {
     /// <summary>Colours the menus share.</summary>
-    public static readonly Color Ink = Hex("#17233B"), Dim = Hex("#0B1426C8"), Paper = Hex("#FFFFFF"), Grey = Hex("#8A94A6"),
+    public static readonly Color Ink = Hex("#17233B"), Dim = Hex("#0B1426C8"), Backdrop = Hex("#0B1426F4"), Paper = Hex("#FFFFFF"), Grey = Hex("#8A94A6"),
         Go = Hex("#2DBE6C"), Blue = Hex("#2F7DFF"), Orange = Hex("#FF8A1F"), Red = Hex("#E5484D"), Gold = Hex("#FFC629"),
         Slate = Hex("#3A4556"), Locked = Hex("#5B6474");
 

@@ -93,14 +93,14 @@ public partial class GameController : Component
     }
 
     /// <summary>
-    /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F is pressed while
-    /// one still is), enters the war phase and starts the war-phase routine. Does nothing in the war phase.
+    /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F or the pad's Y is
+    /// pressed while one still is), enters the war phase and starts the war-phase routine. Does nothing in the war phase.
     /// </summary>
     protected override void Update()
     {
         if (warTurn) return;
         leftPlayTime -= Time.DeltaTime;
-        if (!HasEmptyGround() || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)))
+        if (!HasEmptyGround() || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)) || Input.PadPressed(PadButton.Y))
         {
             warTurn = true;
             StartRoutine(SoldierTurner());

@@ -49,9 +49,10 @@ public static class GameSound
         engine.SetService<IButtonClickListener>(new ClickSound(mixer));
         engine.FrameEnded += e =>
         {
-            var muteKey = GameSettings.Of(e).KeyFor(KeyAction.Mute);
-            if (e.Input.KeyPressed(muteKey))
+            var settings = GameSettings.Of(e);
+            if (settings.ActionPressed(KeyAction.Mute))
             {
+                var muteKey = settings.KeyFor(KeyAction.Mute);
                 mixer.Muted = !mixer.Muted;
                 e.Log.Info(mixer.Muted ? $"Sound muted ({muteKey})." : $"Sound unmuted ({muteKey}).");
             }

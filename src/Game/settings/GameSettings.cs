@@ -35,6 +35,7 @@ public sealed class GameSettings
     private readonly Func<string?> _systemLocale;
     private Engine? _engine;
     private float _sensitivity = 1f;
+    private int _heldBackFrame = -1;
     private string _language = StringTable.ReferenceLanguage;
 
     /// <summary>
@@ -90,6 +91,7 @@ public sealed class GameSettings
             if (value == _sensitivity) return;
             _sensitivity = value;
             _store.SetFloat(SensitivityKey, value);
+            if (_engine != null) AimBindings.Use(_engine, AimBindings.Of(_engine).WithSensitivity(value));
             Changed();
         }
     }
@@ -109,6 +111,19 @@ public sealed class GameSettings
 
     /// <summary>The key <paramref name="action"/> is on.</summary>
     public Key KeyFor(KeyAction action) => _keys[(int)action];
+
+    /// <summary>
+    /// Whether <paramref name="action"/>'s key was pressed this frame and is the action's to act on: false while the
+    /// settings screen waits for (or has just taken) a key to bind, so that pressing M to bind it does not also mute.
+    /// </summary>
+    public bool ActionPressed(KeyAction action) =>
+        _engine is { } engine && engine.Input.KeyPressed(KeyFor(action)) && _heldBackFrame != engine.Time.FrameCount;
+
+    /// <summary>Called by the settings screen every frame it waits for a key, and in the frame it takes one.</summary>
+    public void HoldActionKeysBack()
+    {
+        if (_engine is { } engine) _heldBackFrame = engine.Time.FrameCount;
+    }
 
     /// <summary>
     /// Moves <paramref name="action"/> onto <paramref name="key"/>, unless the key is reserved for aiming and menus,
@@ -173,6 +188,9 @@ public sealed class GameSettings
         }
     }
 
+    /// <summary>Every setting the player has stored, key by key (what a crash report shows).</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> StoredEntries() => _store.Entries();
+
     /// <summary>The store key of <paramref name="action"/>'s binding ("Key.Pause").</summary>
     public static string BindingKey(KeyAction action) => "Key." + action;
 
@@ -186,16 +204,14 @@ public sealed class GameSettings
         Apply();
     }
 
-    /// <summary>The settings of <paramref name="engine"/>: its registered ones, or defaults in memory registered (and applied) now.</summary>
+    /// <summary>The settings of <paramref name="engine"/>: its registered ones, or defaults in memory attached now.</summary>
     public static GameSettings Of(Engine engine)
     {
         var settings = engine.GetService<GameSettings>();
         if (settings != null) return settings;
-        // defaults for an engine wired without settings (tests, tools): applied once, no key handling
+        // defaults in memory for an engine wired without settings (tests, tools), working as a run's do
         settings = new GameSettings(null, engine.Log, StringTable.Of(engine), () => null);
-        settings._engine = engine;
-        engine.SetService(settings);
-        settings.Apply();
+        settings.Attach(engine);
         return settings;
     }
 
@@ -222,6 +238,8 @@ public sealed class GameSettings
         display.ShakeScale = IsOn(IntSetting.ReducedMotion) ? 0f : IsOn(IntSetting.ReducedShake) ? ReducedShakeScale : 1f;
         display.DrawParticles = !IsOn(IntSetting.ReducedMotion);
         KeepScreenScale(engine);
+        // the keys' and the pad's aim speed go by the same sensitivity as the pointer's
+        AimBindings.Use(engine, AimBindings.Of(engine).WithSensitivity(_sensitivity));
         using (engine.Enter()) SidePalette.Apply(engine, IsOn(IntSetting.ColourBlind));
     }
 
@@ -236,7 +254,11 @@ public sealed class GameSettings
 
     private void FollowKeys(Engine engine)
     {
-        if (engine.Input.KeyPressed(KeyFor(KeyAction.Fullscreen))) Set(IntSetting.Fullscreen, IsOn(IntSetting.Fullscreen) ? 0 : 1);
+        if (!ActionPressed(KeyAction.Fullscreen)) return;
+        // the window may be full for another reason (--fullscreen): the key turns the window's state, not the stored one
+        bool full = !DisplayOptions.Of(engine).Fullscreen;
+        Set(IntSetting.Fullscreen, full ? 1 : 0);
+        DisplayOptions.Of(engine).Fullscreen = full;
     }
 
     private void Read()

@@ -172,7 +172,9 @@ public sealed class SettingRow : Component, IFocusAdjustable
                 SetValue(settings.AimSensitivity.ToString("0.00", CultureInfo.InvariantCulture));
                 break;
             case SettingKind.WindowSize:
-                SetValue(settings.IsOn(IntSetting.Fullscreen) ? strings.Get("settings.window_full") : SizeText(ScreenInfo.Of(SceneObject.Engine).Size));
+                // the size asked for until the host has carried it out, then the window's own
+                var asked = DisplayOptions.Of(Engine).RequestedWindowSize;
+                SetValue(settings.IsOn(IntSetting.Fullscreen) ? strings.Get("settings.window_full") : SizeText(asked ?? ScreenInfo.Of(Engine).Size));
                 break;
             case SettingKind.Binding:
                 SetValue(waitingForKey ? "…" : KeyBindings.Name(settings.KeyFor(Action)));
@@ -229,7 +231,6 @@ public sealed class SettingRow : Component, IFocusAdjustable
         int at = presets.FindIndex(p => p == now);
         int next = at < 0 ? (direction > 0 ? 0 : presets.Count - 1) : Math.Clamp(at + direction, 0, presets.Count - 1);
         display.RequestedWindowSize = presets[next];
-        if (_value != null) _value.Value = SizeText(presets[next]);
     }
 
     private static string SizeText(Vector2 size) =>

@@ -29,6 +29,7 @@ public sealed class SettingsScreen : Component
     private SettingRow? _capturing;
     private Text? _status;
     private int _seenSettings = -1, _seenStrings = -1;
+    private Vector2 _seenSize;
     private bool _built;
     private Component? _lastFocused;
     private int _captureFrame = -1;
@@ -174,9 +175,12 @@ public sealed class SettingsScreen : Component
     {
         if (!IsOpen) return;
         var settings = GameSettings.Of(Engine);
-        if (settings.Version != _seenSettings || Strings.Version != _seenStrings) RefreshAll();
+        var size = ScreenInfo.Of(Engine).Size;
+        if (settings.Version != _seenSettings || Strings.Version != _seenStrings || size != _seenSize) RefreshAll();
         FollowFocus();
-        if (_capturing == null || _captureFrame == Time.FrameCount) return;
+        if (_capturing == null) return;
+        settings.HoldActionKeysBack();
+        if (_captureFrame == Time.FrameCount) return;
         // letters and function keys only: the menu keys already did their part (Esc gave up, an arrow moved away)
         for (var k = Key.A; k <= Key.F12; k++)
         {
@@ -188,12 +192,20 @@ public sealed class SettingsScreen : Component
 
     private void FollowFocus()
     {
-        var focused = GetComponent<FocusScope>()?.Focused;
+        var scope = GetComponent<FocusScope>();
+        var focused = scope?.Focused;
         if (focused == _lastFocused) return;
+        bool fromPage = _lastFocused is SettingRow;
         _lastFocused = focused;
         if (_capturing != null && focused != _capturing) CancelRebind();
         foreach (var tab in _tabs)
-            if (tab.Button == focused && tab.Index != Page) ShowPage(tab.Index);
+        {
+            if (tab.Button != focused || tab.Index == Page) continue;
+            // up from the page lands on the page's own tab, whichever tab lies nearest
+            if (fromPage && _tabs[Page].Button is { } own && scope!.Focus(own)) _lastFocused = own;
+            else ShowPage(tab.Index);
+            return;
+        }
     }
 
     private void CancelRebind()
@@ -217,6 +229,7 @@ public sealed class SettingsScreen : Component
         var settings = GameSettings.Of(Engine);
         _seenSettings = settings.Version;
         _seenStrings = Strings.Version;
+        _seenSize = ScreenInfo.Of(Engine).Size;
         foreach (var row in _rows) row.Refresh(row == _capturing);
     }
 

@@ -3,22 +3,23 @@ using CannonClash.Platform;
 namespace ZunoGames;
 
 /// <summary>
-/// The two sides' colours and their colour-blind counterparts. The usual look tells the sides apart by blue
-/// against red; the colour-blind look keeps the player's blue and gives the enemy an orange, a pair that stays apart
-/// in hue and lightness under the red-, green- and blue-blind forms of colour vision. Switching swaps every side
-/// colour in the running scenes, wherever it is held: materials (balls, crowds, soldiers, pads), interface images and
-/// texts, particle colours and the colours the turn pill and platform labels pick from.
+/// The two sides' colours and their colour-blind counterparts. The usual look gives the enemy a red of the same
+/// lightness as the player's blue, and to a green-blind eye that red all but vanishes into the grass. The colour-blind
+/// look keeps the player's blue and gives the enemy a deep magenta (its pads a lighter one, its counts a pink): far
+/// from the blue and from every grass in lightness and hue under the red-, green- and blue-blind forms of colour
+/// vision. Switching swaps every side colour in the running scenes, wherever it is held: materials (balls, crowds,
+/// soldiers, pads), interface images and texts, particle colours and the colours the turn pill and platform labels
+/// pick from.
 /// </summary>
 public static class SidePalette
 {
-    /// <summary>Each side colour of the usual look with its colour-blind counterpart.</summary>
+    /// <summary>Each side colour of the usual look with its colour-blind counterpart (no two share a counterpart).</summary>
     public static readonly (Color Usual, Color ColourBlind)[] Pairs =
     [
-        (Hex("#FF3B3B"), Hex("#FF9A1A")), // the enemy's side
-        (Hex("#FF5C4D"), Hex("#FFB347")), // the enemy's pad on its turn
-        (new Color(1f, 0.23f, 0.23f), Hex("#FF9A1A")), // the enemy's turn pill
-        (new Color(1f, 0.45f, 0.45f), new Color(1f, 0.72f, 0.36f)), // the enemy's crowd counts
-        (Hex("#FFB0A0"), Hex("#FFD9A0")), // the enemy's fight sparks, second colour
+        (Hex("#FF3B3B"), Hex("#AA2277")), // the enemy's side: balls, crowds, soldiers, balance bar, turn pill
+        (Hex("#FF5C4D"), Hex("#AA3377")), // the enemy's pad on its turn
+        (Hex("#FF8080"), Hex("#FF11AA")), // the enemy's crowd counts
+        (Hex("#FFB0A0"), Hex("#F0A0D0")), // the enemy's fight sparks, second colour
     ];
 
     /// <summary>The player's colour (the same in both looks).</summary>

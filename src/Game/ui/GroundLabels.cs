@@ -38,7 +38,7 @@ public class GroundLabels : Component
     public Color playerColor = new(0.45f, 0.7f, 1f);
 
     /// <summary>Colour of an enemy ground's crowd count.</summary>
-    public Color enemyColor = new(1f, 0.45f, 0.45f);
+    public Color enemyColor = new(1f, 0.502f, 0.502f);
 
     private static readonly string[] Counts = new string[1000];
     private static readonly string[] Fills = new string[1000];

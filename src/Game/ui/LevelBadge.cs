@@ -27,9 +27,6 @@ public class LevelBadge : Component
     /// <summary>The line under the number: place and chapter (empty after the campaign).</summary>
     public Text? chapter;
 
-    /// <summary>What holds <see cref="chapter"/> (shown only while the line has text; optional).</summary>
-    public SceneObject? chapterPanel;
-
     /// <summary>The "REPLAY" mark (shown on a replayed level and after the campaign).</summary>
     public SceneObject? replayMark;
 
@@ -50,7 +47,6 @@ public class LevelBadge : Component
             string? name = list != null && list.TryFind(level, out int c, out _) ? list.chapters![c].name : null;
             string place = UiKit.Format(Strings.PlaceFormat, level + 1, count);
             chapter.Value = !campaignLevel ? "" : string.IsNullOrEmpty(name) ? place : place + Strings.ChapterSeparator + name;
-            chapterPanel?.SetActive(chapter.Value.Length > 0);
         }
         replayMark?.SetActive(!campaignLevel || session.IsReplay);
     }

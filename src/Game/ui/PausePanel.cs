@@ -3,8 +3,8 @@ using CannonClash.Platform;
 namespace ZunoGames;
 
 /// <summary>
-/// The pause screen: Esc, P or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
-/// and shows the panel; Esc, P or Resume lets it run again. A window that loses the focus pauses too (the host
+/// The pause screen: Esc, P, the pad's Start or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
+/// and shows the panel; Esc, P, Start, the pad's B or Resume lets it run again. A window that loses the focus pauses too (the host
 /// counts the losses it wants to pause on). Restart level reports the restart and loads the level again, the way
 /// the match controller's restart does; over the end screen it is not offered (the match is over: the end screen's
 /// own button goes on). Quit saves and asks the host to close. Its object must keep running while paused (a
@@ -30,7 +30,13 @@ public class PausePanel : Component
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
+    private const string KeysCaption = "{key:ESC}";
+    private const string PadCaption = "{pad:START}";
     private int focusLossesSeen;
+    private Text? caption;
+    private string pointerCaption = "";
+    private string pointerCaptionKey = "";
+    private InputDevice captionFor = InputDevice.Pointer;
 
     /// <summary>Whether this panel holds the game now.</summary>
     public bool IsOpen { get; private set; }
@@ -39,15 +45,20 @@ public class PausePanel : Component
     protected override void Awake()
     {
         focusLossesSeen = ScreenInfo.Of(Engine).FocusLosses;
+        caption = pauseButton?.GetComponentInChildren<Text>(includeInactive: true);
+        // the mouse's caption: the string table's entry when the label has one, else its own text
+        pointerCaption = caption?.Value ?? "";
+        pointerCaptionKey = caption?.Key ?? "";
         Show(false);
     }
 
     /// <summary>
-    /// Every frame, also while paused: Esc and P switch the pause; a new focus loss pauses. An Esc that a menu
+    /// Every frame, also while paused: Esc, P and the pad's Start switch the pause; a new focus loss pauses. An Esc that a menu
     /// already used as its Back (the open panel's own scope resumes on Back) is not taken twice.
     /// </summary>
     protected override void Update()
     {
+        ShowControlOnButton();
         int losses = ScreenInfo.Of(Engine).FocusLosses;
         // While a menu of the front door is up, its keys are its own and the level is already held.
         bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
@@ -60,11 +71,22 @@ public class PausePanel : Component
         // the settings screen over the panel takes its own keys (a key may be being bound there)
         if (settings != null && settings.IsOpen) return;
         bool escape = Input.KeyPressed(Key.Escape) && !FocusNavigator.Of(Engine).Handled(UiNavigation.Back);
-        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)))
+        if (escape || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Pause)) || Input.PadPressed(PadButton.Start))
         {
             if (IsOpen) Resume();
             else Pause();
         }
+    }
+
+    /// <summary>The HUD button's caption is the key or pad button that pauses, for the device used last (its own words for the mouse).</summary>
+    private void ShowControlOnButton()
+    {
+        var device = Input.LastDevice;
+        if (caption == null || device == captionFor) return;
+        captionFor = device;
+        bool glyph = device is InputDevice.Keyboard or InputDevice.Gamepad;
+        caption.Key = glyph ? "" : pointerCaptionKey;
+        caption.Value = device == InputDevice.Keyboard ? KeysCaption : device == InputDevice.Gamepad ? PadCaption : pointerCaption;
     }
 
     /// <summary>Holds the game and opens the panel. Bound to the HUD's pause button.</summary>

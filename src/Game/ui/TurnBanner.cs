@@ -21,7 +21,7 @@ public class TurnBanner : Component
     public Color playerColor = new(0.184f, 0.49f, 1f);
 
     /// <summary>Background on the enemy's turn.</summary>
-    public Color enemyColor = new(1f, 0.23f, 0.23f);
+    public Color enemyColor = new(1f, 0.2314f, 0.2314f);
 
     /// <summary>Background while the player's turn waits for the hold-off.</summary>
     public Color waitColor = new(0.184f, 0.49f, 1f, 0.55f);

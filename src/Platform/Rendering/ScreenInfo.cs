@@ -11,8 +11,6 @@ public sealed class ScreenInfo
     /// <summary>The size used when no host reported one.</summary>
     public static readonly Vector2 DefaultSize = new(1080, 1920);
 
-    private static readonly ScreenInfo Fallback = new();
-
     /// <summary>Width and height in pixels.</summary>
     public Vector2 Size { get; set; } = DefaultSize;
 
@@ -34,6 +32,16 @@ public sealed class ScreenInfo
     /// <summary>Height in pixels.</summary>
     public float Height => Size.Y;
 
-    /// <summary>The screen of <paramref name="engine"/> (its registered service), or the default size.</summary>
-    public static ScreenInfo Of(Engine? engine) => engine?.GetService<ScreenInfo>() ?? Fallback;
+    /// <summary>
+    /// The screen of <paramref name="engine"/>: its registered service, made at the default size on first use (so a
+    /// size set on one engine never shows in another); without an engine, a new default.
+    /// </summary>
+    public static ScreenInfo Of(Engine? engine)
+    {
+        if (engine == null) return new ScreenInfo();
+        if (engine.GetService<ScreenInfo>() is { } screen) return screen;
+        screen = new ScreenInfo();
+        engine.SetService(screen);
+        return screen;
+    }
 }

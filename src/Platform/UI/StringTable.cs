@@ -85,7 +85,8 @@ public sealed class StringTable
 
     /// <summary>
     /// Problems of the tables, one line each: a language lacking a key of the reference table, a key the reference
-    /// lacks, an empty text, a "{0}" the reference has and a translation drops (or the other way round).
+    /// lacks, an empty text, a "{0}" the reference has and a translation drops (or the other way round), a character
+    /// the interface font is not rasterised with (<see cref="UiGlyphs.Codepoints"/>: it would draw as a box).
     /// </summary>
     public IReadOnlyList<string> Problems(string folder)
     {
@@ -105,11 +106,20 @@ public sealed class StringTable
                 else if (text.Length == 0) problems.Add($"{file}: '{key}': empty text");
                 else if (_reference[key].Contains("{0}", StringComparison.Ordinal) != text.Contains("{0}", StringComparison.Ordinal))
                     problems.Add($"{file}: '{key}': the placeholder {{0}} of {ReferenceLanguage}.json must appear exactly when it does there");
+                else if (Undrawable(text) is int missing)
+                    problems.Add($"{file}: '{key}': the character U+{missing:X4} is not in the interface font's characters");
             }
             foreach (var key in table.Keys.Order(StringComparer.Ordinal))
                 if (!_reference.ContainsKey(key)) problems.Add($"{file}: key '{key}' is not in {ReferenceLanguage}.json");
         }
         return problems;
+    }
+
+    private static int? Undrawable(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (Array.IndexOf(UiGlyphs.Codepoints, rune.Value) < 0) return rune.Value;
+        return null;
     }
 
     /// <summary>

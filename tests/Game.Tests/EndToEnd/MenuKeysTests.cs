@@ -11,7 +11,16 @@ public sealed class MenuKeysTests : GameStateTest
     {
         foreach (var name in keys.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            run.Host.Input.PressKey(Enum.Parse<Key>(name));
+            if (name.StartsWith("stick:", StringComparison.Ordinal))
+            {
+                // pushed for one frame, then let go: one move
+                var xy = name[6..].Split(';').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+                run.Host.Input.SetStick(new System.Numerics.Vector2(xy[0], xy[1]));
+                run.Host.Step();
+                run.Host.Input.SetStick(default);
+            }
+            else if (name.StartsWith("pad:", StringComparison.Ordinal)) run.Host.Input.PressPad(Enum.Parse<PadButton>(name[4..]));
+            else run.Host.Input.PressKey(Enum.Parse<Key>(name));
             run.Host.Step();
         }
     }
@@ -30,13 +39,18 @@ public sealed class MenuKeysTests : GameStateTest
     [InlineData("Down,Down,Enter", "Tab 0", "open")] // the settings screen's scope takes the keys
     [InlineData("Down,Enter", null, "restarted")]
     [InlineData("Up,Space", "Quit Button", "quit")] // up from the top wraps to the bottom
-    public void ThePauseCardIsWalkedWithKeys(string keys, string? focused, string outcome)
+    [InlineData("pad:B", null, "running", "pad:Start")]
+    [InlineData("pad:Start", null, "running", "pad:Start")] // Start switches the pause, like Esc
+    [InlineData("pad:DPadDown,pad:A", null, "restarted", "pad:Start")]
+    [InlineData("stick:0;-1,stick:0;-1,stick:-1;0", "Vibration Switch", "open", "pad:Start")]
+    [InlineData("pad:DPadUp,pad:A", "Quit Button", "quit", "pad:Start")]
+    public void ThePauseCardIsWalkedWithKeysAndThePad(string keys, string? focused, string outcome, string open = "Escape")
     {
         using var run = new RealContentRun(seed: 4, level: 0, autoplay: false);
         Assert.True(run.Host.RunUntil(() => GameController.sharedInstance != null, 30));
         run.Host.Run(30);
         var before = GameController.sharedInstance;
-        Keys(run, "Escape");
+        Keys(run, open);
         var panel = run.Engine.FindObjectOfType<PausePanel>()!;
         Assert.True(panel.IsOpen);
         Keys(run, keys);

@@ -181,11 +181,14 @@ public sealed class GameSettingsTests : IDisposable
         settings.AimSensitivity = 0.5f;
         settings.Language = "fr";
         settings.TryBind(KeyAction.Pause, Key.K, out _);
+        // the keys and the pad aim by the same sensitivity as the pointer
+        Assert.Equal(0.5f, AimBindings.Of(engine).Sensitivity);
 
         settings.ResetToDefaults();
 
         foreach (var s in IntSetting.All) Assert.Equal(s.Default, settings.Get(s));
         Assert.Equal(1f, settings.AimSensitivity);
+        Assert.Equal(1f, AimBindings.Of(engine).Sensitivity);
         Assert.Equal(Key.P, settings.KeyFor(KeyAction.Pause));
         Assert.Equal("de", settings.Language);
         Assert.Equal(1f, engine.GetService<SoundMixer>()!.MasterVolume);

@@ -8,13 +8,13 @@ namespace CannonClash.Game.Tests.Settings;
 /// <summary>
 /// Every screen of a level (the HUD, the pause panel, each page of the settings, a key being bound and refused, the
 /// end screen won and lost, and won again on a level replayed from the map) and of the front door (the title, the
-/// level map, the campaign's card, the quit question) in every shipped language, at the smallest window, a phone shape, a landscape window and
+/// level map, the campaign's card, the quit question) in every shipped language, at the smallest window, a phone shape, two landscape windows and
 /// a 21:9 one, at interface scales 80, 100 and 150 %: every label's text fits its box (measured with the shipped
-/// font as the window draws it), lies on screen, and names a key the tables have.
+/// font as the window draws it), lies on screen, has only characters the font draws, and names a key the tables have.
 /// </summary>
 public sealed class ScreenTextFitTests
 {
-    private static readonly Vector2[] Windows = [new(360, 400), new(540, 960), new(1280, 720), new(2560, 1080)];
+    private static readonly Vector2[] Windows = [new(360, 400), new(540, 960), new(1280, 720), new(1920, 1080), new(2560, 1080)];
     private static readonly int[] Scales = [80, 100, 150];
 
     private static readonly Lazy<(FontMetrics Regular, FontMetrics Bold)> Fonts = new(() =>
@@ -131,8 +131,21 @@ public sealed class ScreenTextFitTests
                 bool scrolls = InMapGrid(text);
                 var box = text.GetComponent<RectTransform>()!;
                 var rect = box.Rect;
+                if (PromptMarkup.MayHaveGlyphs(shown))
+                {
+                    // Key and pad prompts are drawn smaller to fit their box (the prompt tests hold their least
+                    // sizes): the box itself must be on the screen.
+                    if (!scrolls && (rect.X < root.X - 0.5f || rect.X + rect.Width > root.X + root.Width + 0.5f))
+                        problems.Add($"{where}: {text.SceneObject.Path}: the prompt's box at x {rect.X:0} to {rect.X + rect.Width:0} is not wholly on the screen of {root.Width:0} x {root.Height:0}");
+                    continue;
+                }
+                var font = text.Bold ? Fonts.Value.Bold : Fonts.Value.Regular;
+                // a character the font is not rasterised with, or lacks, draws as a box
+                foreach (var rune in shown.EnumerateRunes())
+                    if (rune.Value != ' ' && (Array.IndexOf(UiGlyphs.Codepoints, rune.Value) < 0 || !font.Has(rune.Value)))
+                        problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" has U+{rune.Value:X4}, which the interface font does not draw");
                 // drawn at its element's scale (a card shrunk to fit shrinks its text with it)
-                float width = (text.Bold ? Fonts.Value.Bold : Fonts.Value.Regular).Width(shown, text.FontSize * box.InheritedScale() * box.Scale);
+                float width = font.Width(shown, text.FontSize * box.InheritedScale() * box.Scale);
                 if (width > rect.Width + 0.5f)
                     problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" is {width:0} wide in a box of {rect.Width:0}");
                 // where the text itself is drawn: its width placed by its alignment, the box's height

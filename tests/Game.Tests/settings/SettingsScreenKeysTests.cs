@@ -41,6 +41,7 @@ public sealed class SettingsScreenKeysTests : GameStateTest
         { "Left", "Back", 0, s => true }, // nothing left of the first tab: the last element in reading order
         { "Down", "Row 0 settings.master", 0, s => s.Get(IntSetting.MasterVolume) == 100 },
         { "Down,Left,Left", "Row 0 settings.master", 0, s => s.Get(IntSetting.MasterVolume) == 80 },
+        { "Right,Right,Right,Down,Up", "Tab 3", 3, s => true }, // up from a row: the page's own tab, not the nearest one
         { "Down,Down,Down,Down,Enter", "Row 3 settings.sound_on", 0, s => !SoundSwitches.Sound },
         { "Down,Down,Down,Down,Down,Left", "Row 4 settings.music_on", 0, s => !SoundSwitches.Music },
         { "Right,Down,Down,Down,Enter", "Row 2 settings.fps", 1, s => !s.IsOn(IntSetting.ShowFrameRate) },
@@ -130,5 +131,65 @@ public sealed class SettingsScreenKeysTests : GameStateTest
         Keys(run, "Escape");
         Assert.False(made.IsOpen);
         Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void TheWindowSizeStepsThroughThePresetsThatFitTheMonitorAndShowsTheSizeAsked()
+    {
+        using var run = OpenFromThePause(out var screen);
+        var display = DisplayOptions.Of(run.Engine);
+        var window = ScreenInfo.Of(run.Engine);
+        display.MonitorSize = new(1920, 1080);
+        window.Size = new(540, 960);
+        var row = screen.Rows.Single(r => r.Kind == SettingKind.WindowSize);
+        string Shown() => run.Engine.Find(row.SceneObject.Path + "/Control/Value")!.GetComponent<Text>()!.Shown;
+        Keys(run, "Right,Down,Down");
+        Assert.Equal(row, FocusNavigator.Of(run.Engine).Topmost!.Focused);
+        Assert.Equal("540 × 960", Shown());
+
+        // 720 x 1280 and 1080 x 1920 are taller than the monitor: never offered
+        foreach (var (key, w, h) in new[] { ("Right", 1280, 720), ("Right", 1600, 900), ("Right", 1920, 1080), ("Right", 1920, 1080), ("Left", 1600, 900) })
+        {
+            Keys(run, key);
+            Assert.Equal(new System.Numerics.Vector2(w, h), display.RequestedWindowSize);
+            Assert.Equal($"{w} × {h}", Shown());
+            // the host carries it out before the next frame
+            window.Size = display.RequestedWindowSize!.Value;
+            display.RequestedWindowSize = null;
+            run.Host.Step();
+            Assert.Equal($"{w} × {h}", Shown());
+        }
+    }
+
+    [Fact]
+    public void TheFrameRateSwitchHidesAndShowsTheLabelAtOnce()
+    {
+        using var run = OpenFromThePause(out _);
+        var label = run.Engine.FindObjectOfType<FPSCounter_2>()!.GetComponent<Text>()!;
+        Assert.True(label.Enabled);
+        Keys(run, "Right,Down,Down,Down,Enter");
+        Assert.False(label.Enabled);
+        Keys(run, "Enter");
+        Assert.True(label.Enabled);
+    }
+
+    [Theory]
+    [InlineData("M")]
+    [InlineData("F11")]
+    public void AnotherActionsKeyPressedToBindIsRefusedWithoutDoingItsAction(string key)
+    {
+        using var run = OpenFromThePause(out var screen);
+        var mixer = GameSound.Attach(run.Engine, null);
+        Keys(run, "Right,Right,Down,Down,Enter");
+        Assert.Same(screen.Rows.Single(r => r.Kind == SettingKind.Binding && r.Action == KeyAction.Pause), screen.Capturing);
+        Keys(run, key);
+        run.Host.Run(2);
+        Assert.Null(screen.Capturing);
+        Assert.Equal(Key.P, GameSettings.Of(run.Engine).KeyFor(KeyAction.Pause));
+        Assert.False(mixer.Muted);
+        Assert.False(DisplayOptions.Of(run.Engine).Fullscreen);
+        // once the wait is over the key does its own action again
+        Keys(run, key);
+        Assert.True(key == "M" ? mixer.Muted : DisplayOptions.Of(run.Engine).Fullscreen);
     }
 }
