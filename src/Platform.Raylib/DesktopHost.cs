@@ -137,7 +137,7 @@ public sealed class DesktopHost
         bool fullscreen = display.Fullscreen;
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake, _options.FontFolder);
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder) { Watching = _options.WatchReplay };
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -168,7 +168,19 @@ public sealed class DesktopHost
                     Raylib_cs.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
                     pacedRate = rate;
                 }
+                if (_options.WatchReplay)
+                {
+                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space)) renderer.Paused = !renderer.Paused;
+                }
                 Raylib_cs.Raylib.BeginDrawing();
+                if (renderer.Paused)
+                {
+                    // the replay stands still: its last frame again, nothing stepped
+                    renderer.Draw(engine);
+                    Raylib_cs.Raylib.EndDrawing();
+                    continue;
+                }
                 engine.Tick();
                 frame++;
                 if (_options.ScreenshotPath != null && frame == _options.ScreenshotFrame)

@@ -136,6 +136,7 @@ public static class StartupSteps
         if (options.Headless) return null;
         run.Window = new DesktopHost(new DesktopHostOptions
         {
+            WatchReplay = options.Replay != null,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.Frames ?? 90,
             ExitAfterScreenshot = options.Frames.HasValue,
