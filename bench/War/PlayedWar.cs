@@ -61,22 +61,35 @@ internal static class PlayedWar
     /// <summary>A war that has not ended after this many frames is cut off.</summary>
     private const int MaxWarFrames = 9000;
 
-    public static PlayedResult Play(string content, int level, int soldiers, bool threads, int seed = 12345)
+    /// <summary>
+    /// A host on the generated level at <paramref name="level"/> with the bot attached, started and one frame on;
+    /// <paramref name="prepare"/> sees the engine before the start-up scene loads (a window's services).
+    /// </summary>
+    public static (HeadlessHost Host, PhysicsWorld World) Open(string content, int level, bool threads, int seed = 12345, Action<Engine>? prepare = null)
     {
-        long boot = Stopwatch.GetTimestamp();
         FigureMesh.Register();
         var build = ContentLibrary.LoadBuild(content, typeof(GameController).Assembly);
-        using var host = new HeadlessHost(seed, dataDirectory: null, build);
+        var host = new HeadlessHost(seed, dataDirectory: null, build);
         var world = PhysicsWorld.Attach(host.Engine);
         if (!threads) world.MultiThreadedFrom = int.MaxValue;
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new CountingHapticsDevice());
         GameSound.Attach(host.Engine, null);
         new AutoPlayer(host.Input, seed).Attach(host.Engine);
+        prepare?.Invoke(host.Engine);
         using var scope = host.Engine.Enter(); // the game's state belongs to its engine
         host.Engine.Store.SetInt("Level_", level);
         host.Start(0);
         host.Step();
+        return (host, world);
+    }
+
+    public static PlayedResult Play(string content, int level, int soldiers, bool threads, int seed = 12345)
+    {
+        long boot = Stopwatch.GetTimestamp();
+        var (host, world) = Open(content, level, threads, seed);
+        using var _ = host;
+        using var scope = host.Engine.Enter();
         double bootMs = Stopwatch.GetElapsedTime(boot).TotalMilliseconds;
         if (!host.RunUntil(() => GameController.canRunForWar, MaxFramesToWar))
             throw new InvalidOperationException($"{soldiers} soldiers: the war did not start within {MaxFramesToWar} frames");
