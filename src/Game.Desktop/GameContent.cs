@@ -43,7 +43,12 @@ public static class GameContent
         if (!Directory.Exists(contentDirectory)) return [$"{contentDirectory}: no such content folder"];
         try
         {
-            return ContentValidator.Validate(Library(contentDirectory)).Select(p => p.ToString()).ToList();
+            var problems = ContentValidator.Validate(Library(contentDirectory)).Select(p => p.ToString()).ToList();
+            var tableProblems = new List<string>();
+            var strings = StringTable.Load(contentDirectory, tableProblems);
+            problems.AddRange(tableProblems.Select(p => $"{contentDirectory}/{p}"));
+            problems.AddRange(strings.Problems($"{contentDirectory}/{StringTable.FolderName}"));
+            return problems;
         }
         catch (ContentException ex)
         {

@@ -13,10 +13,10 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
 
-    /// <summary>Loads the meshes, shaders and fonts (needs an open window).</summary>
-    public RaylibRenderer(CameraShake? shake = null)
+    /// <summary>Loads the meshes, shaders and the fonts of <paramref name="fontFolder"/> (needs an open window).</summary>
+    public RaylibRenderer(CameraShake? shake = null, string? fontFolder = null)
     {
-        _resources = new RenderResources();
+        _resources = new RenderResources(fontFolder);
         _scene = new SceneRenderer(_resources);
         _ui = new UiRenderer(_resources.Fonts);
         Shake = shake;
@@ -49,9 +49,11 @@ public sealed class RaylibRenderer : IDisposable
         if (camera != null)
         {
             var offset = Vector3.Zero;
-            if (Shake != null)
+            var display = DisplayOptions.Of(engine);
+            _scene.DrawParticles = display.DrawParticles;
+            if (Shake != null && display.ShakeScale > 0)
             {
-                var o = Shake.OffsetAt(engine.Time.RealtimeSinceStartup);
+                var o = Shake.OffsetAt(engine.Time.RealtimeSinceStartup) * display.ShakeScale;
                 if (o != Vector2.Zero) offset = camera.Transform.Right * o.X + camera.Transform.Up * o.Y;
             }
             _scene.Draw(registry, camera, screen, offset);

@@ -8,12 +8,14 @@ random and the war leaves the difference of the two crowds. An odd number of pla
 an even number makes the split a coin toss at best, which is what the hardest levels use. The balance command then measures the real curve.
 
 Run from the repository root: python3 tools/levels/generate.py
+With --check it writes nothing and exits 1, naming each file, when the shipped files differ from what it would write.
 """
 import itertools
 import json
 import math
 import os
 import random
+import sys
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 COLS = [-5.0, 0.0, 5.0]
@@ -173,6 +175,10 @@ def level_json(index, comment, positions, fences, fills, chapter, tutorial):
 
 
 def main():
+    check = sys.argv[1:] == ["--check"]
+    if sys.argv[1:] and not check:
+        sys.exit("usage: generate.py [--check]")
+    files = {}
     rng = random.Random(20261224)
     scenes = ["scenes/Startup.json"]
     for i, (comment, positions, fences, balls, target) in enumerate(LEVELS, start=1):
@@ -182,16 +188,35 @@ def main():
         else:
             fills = search_fills(len(positions), balls, target, rng)
         chapter = CHAPTERS[(i - 1) // 6]
-        text = level_json(i, comment, positions, fences, fills, chapter, i == 1)
-        with open(os.path.join(ROOT, "content", "scenes", f"Level{i}.json"), "w") as f:
-            f.write(text)
+        files[f"scenes/Level{i}.json"] = level_json(i, comment, positions, fences, fills, chapter, i == 1)
         scenes.append(f"scenes/Level{i}.json")
         share, big = win_share(fills) if i > 1 else (1.0, 1.0)
-        print(f"level {i:2}: {len(fills):2} grounds {sum(fills):4} balls  split-win {share:.2f}  10+ left {big:.2f}  {fills}")
-    with open(os.path.join(ROOT, "content", "build.json"), "w") as f:
-        f.write("// The build: the start-up scene first (it loads the stored level), then the thirty levels in order.\n")
-        f.write("// Written by tools/levels/generate.py.\n")
-        f.write(json.dumps({"scenes": scenes}, indent=2) + "\n")
+        if not check:
+            print(f"level {i:2}: {len(fills):2} grounds {sum(fills):4} balls  split-win {share:.2f}  10+ left {big:.2f}  {fills}")
+    files["build.json"] = (
+        "// The build: the start-up scene first (it loads the stored level), then the thirty levels in order.\n"
+        "// Written by tools/levels/generate.py.\n" + json.dumps({"scenes": scenes}, indent=2) + "\n")
+    differ = []
+    for name, text in files.items():
+        path = os.path.join(ROOT, "content", name)
+        if check:
+            # byte for byte: the shipped files are LF (.gitattributes), as written here
+            try:
+                with open(path, "rb") as f:
+                    same = f.read() == text.encode("utf-8")
+            except FileNotFoundError:
+                same = False
+            if not same:
+                differ.append(name)
+        else:
+            with open(path, "w", newline="\n") as f:
+                f.write(text)
+    if check:
+        for name in differ:
+            print(f"content/{name}: differs from what tools/levels/generate.py writes", file=sys.stderr)
+        if differ:
+            sys.exit(1)
+        print(f"tools/levels/generate.py reproduces the {len(files)} level and build files byte for byte")
 
 
 if __name__ == "__main__":

@@ -52,7 +52,18 @@ public static class SoundBank
 
     private static SynthBuffer Buffer(float seconds, uint seed) => new(seconds, SampleRate, noiseSeed: seed);
 
-    private static IReadOnlyList<CueSound> Design() =>
+    /// <summary>
+    /// The designed cues with every volume scaled by one gain, so that any two of them starting at the same instant
+    /// peak together at most at <see cref="CeilingDb"/>.
+    /// </summary>
+    private static CueSound[] Design()
+    {
+        var designed = Designed();
+        float gain = Headroom.Gain(designed.Select(c => (c.Clip, c.Volume)).ToArray(), CeilingDb);
+        return designed.Select(c => c with { Volume = c.Volume * gain }).ToArray();
+    }
+
+    private static CueSound[] Designed() =>
     [
         new(SoundCue.Fire, Later(SoundCue.Fire, 0.7f, Fire), 3, 0.9f),
         new(SoundCue.Land, Later(SoundCue.Land, 0.2f, Land), 4, 0.55f),

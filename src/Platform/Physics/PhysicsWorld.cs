@@ -194,6 +194,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Registry.DropScene(scene);
         Colliders.DropScene(scene);
         Parking.DropScene(scene);
+        Events.DropUndeliverable();
     }
 
     /// <summary>Releases the simulation; the engine runs on without physics.</summary>
