@@ -65,8 +65,9 @@ public sealed class DesktopHost
     public Action<RaylibRenderer>? RendererReady { get; set; }
 
     /// <summary>
-    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open, or a
-    /// Wayland compositor must answer at WAYLAND_DISPLAY. <paramref name="message"/> says what is missing.
+    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open (a Wayland
+    /// compositor alone is not enough, see <see cref="WindowsOnWayland"/>). <paramref name="message"/> says what is
+    /// missing.
     /// </summary>
     public static bool DisplayAvailable(out string message)
     {
@@ -74,8 +75,15 @@ public sealed class DesktopHost
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         return DisplayProbe.Available(Environment.GetEnvironmentVariable,
             (string name, out string? refusal) => DisplayProbe.OpenX11(name, XAuthority.DefaultFile(), Environment.MachineName, out refusal),
-            DisplayProbe.SocketAnswers, out message);
+            DisplayProbe.SocketAnswers, WindowsOnWayland, out message);
     }
+
+    /// <summary>
+    /// Whether the window library's native build opens windows on Wayland. The one the window library's package ships
+    /// is built for X11 only: on a Wayland desktop it needs Xwayland, and with only a Wayland compositor its start fails
+    /// and the process crashes in the first drawing call.
+    /// </summary>
+    public const bool WindowsOnWayland = false;
 
     /// <summary>
     /// Registers the window's services with <paramref name="engine"/>: the screen size, the haptics device (camera
@@ -129,7 +137,7 @@ public sealed class DesktopHost
         bool fullscreen = display.Fullscreen;
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake, _options.FontFolder);
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder) { Watching = _options.WatchReplay };
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -160,7 +168,19 @@ public sealed class DesktopHost
                     Raylib_cs.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
                     pacedRate = rate;
                 }
+                if (_options.WatchReplay)
+                {
+                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space)) renderer.Paused = !renderer.Paused;
+                }
                 Raylib_cs.Raylib.BeginDrawing();
+                if (renderer.Paused)
+                {
+                    // the replay stands still: its last frame again, nothing stepped
+                    renderer.Draw(engine);
+                    Raylib_cs.Raylib.EndDrawing();
+                    continue;
+                }
                 engine.Tick();
                 frame++;
                 if (_options.ScreenshotPath != null && frame == _options.ScreenshotFrame)

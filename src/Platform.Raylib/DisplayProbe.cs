@@ -13,16 +13,18 @@ public static class DisplayProbe
     /// <summary>
     /// Whether a window can be opened with the given environment. <paramref name="openX11"/> tries to open the X
     /// display named by DISPLAY and <paramref name="waylandAnswers"/> tries the Wayland socket at a path (both
-    /// replaceable so the rule can be checked without a display). <paramref name="message"/> says what is missing.
+    /// replaceable so the rule can be checked without a display). <paramref name="windowsOnWayland"/> says whether the
+    /// window library can open a window on Wayland itself; without that, an answering Wayland compositor is no
+    /// display for us unless an X server (Xwayland) runs beside it. <paramref name="message"/> says what is missing.
     /// </summary>
-    public static bool Available(Func<string, string?> environment, Func<string, bool> openX11, Func<string, bool> waylandAnswers, out string message) =>
-        Available(environment, (string name, out string? refusal) => { refusal = null; return openX11(name); }, waylandAnswers, out message);
+    public static bool Available(Func<string, string?> environment, Func<string, bool> openX11, Func<string, bool> waylandAnswers, bool windowsOnWayland, out string message) =>
+        Available(environment, (string name, out string? refusal) => { refusal = null; return openX11(name); }, waylandAnswers, windowsOnWayland, out message);
 
     /// <summary>Tries to open an X display; <paramref name="refusal"/> is the server's reason when it answered but refused.</summary>
     public delegate bool XOpener(string name, out string? refusal);
 
-    /// <summary><see cref="Available(Func{string, string?}, Func{string, bool}, Func{string, bool}, out string)"/> with the X server's reason for a refusal in the message.</summary>
-    public static bool Available(Func<string, string?> environment, XOpener openX11, Func<string, bool> waylandAnswers, out string message)
+    /// <summary><see cref="Available(Func{string, string?}, Func{string, bool}, Func{string, bool}, bool, out string)"/> with the X server's reason for a refusal in the message.</summary>
+    public static bool Available(Func<string, string?> environment, XOpener openX11, Func<string, bool> waylandAnswers, bool windowsOnWayland, out string message)
     {
         message = "";
         var x11 = environment("DISPLAY");
@@ -37,11 +39,22 @@ public static class DisplayProbe
         string? refusal = null;
         if (hasX11 && openX11(x11!, out refusal)) return true;
         string? socket = hasWayland ? WaylandSocket(wayland!, environment("XDG_RUNTIME_DIR")) : null;
-        if (socket != null && waylandAnswers(socket)) return true;
-        var problems = new List<string>();
-        if (hasX11) problems.Add(refusal == null
+        bool waylandLive = socket != null && waylandAnswers(socket);
+        if (waylandLive && windowsOnWayland) return true;
+        string? xProblem = !hasX11 ? null : refusal == null
             ? $"the X display '{x11}' (DISPLAY) cannot be opened"
-            : $"the X display '{x11}' (DISPLAY) refused the connection ({refusal.TrimEnd('.')}; is XAUTHORITY set?)");
+            : $"the X display '{x11}' (DISPLAY) refused the connection ({refusal.TrimEnd('.')}; is XAUTHORITY set?)";
+        if (waylandLive)
+        {
+            // The window library would fail to start and carry on into a crash: refuse here with the way out.
+            message = $"No display for this build: only the Wayland compositor at '{socket}' (WAYLAND_DISPLAY) answers and " +
+                      (xProblem ?? "no X display is set (DISPLAY)") +
+                      ", but the game's window library opens windows through X11 only. Run Xwayland beside the compositor " +
+                      "(most Wayland desktops start it and set DISPLAY) and point DISPLAY at it, or pass --headless.";
+            return false;
+        }
+        var problems = new List<string>();
+        if (xProblem != null) problems.Add(xProblem);
         if (hasWayland) problems.Add(socket == null
             ? $"the Wayland display '{wayland}' (WAYLAND_DISPLAY) has no socket path (XDG_RUNTIME_DIR is not set)"
             : $"no Wayland compositor answers at '{socket}' (WAYLAND_DISPLAY)");

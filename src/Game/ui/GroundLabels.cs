@@ -31,6 +31,9 @@ public class GroundLabels : Component
     /// <summary>A label's opacity while the player's marker is under it.</summary>
     public float fadedAlpha = 0.3f;
 
+    /// <summary>Level data: an unclaimed ground shows "?" instead of its fill count (a claimed one still its crowd).</summary>
+    public bool hideFills;
+
     /// <summary>Colour of an unclaimed ground's fill count.</summary>
     public Color emptyColor = Color.White;
 
@@ -105,7 +108,7 @@ public class GroundLabels : Component
             }
             if (ground.isEmpty)
             {
-                text.Value = FillLabel((int)MathF.Ceiling(ground.alan));
+                text.Value = hideFills ? "?" : FillLabel((int)MathF.Ceiling(ground.alan));
                 text.Color = emptyColor;
             }
             else

@@ -93,7 +93,7 @@ public sealed class XAuthorityTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = ":9" };
         bool ok = DisplayProbe.Available(k => env.GetValueOrDefault(k),
-            (string name, out string? refusal) => { refusal = "No protocol specified"; return false; }, _ => false, out var message);
+            (string name, out string? refusal) => { refusal = "No protocol specified"; return false; }, _ => false, DesktopHost.WindowsOnWayland, out var message);
         Assert.False(ok);
         Assert.Contains("':9' (DISPLAY) refused the connection (No protocol specified; is XAUTHORITY set?)", message);
     }
