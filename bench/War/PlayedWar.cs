@@ -6,7 +6,7 @@ using ZunoGames;
 namespace CannonClash.Bench.War;
 
 /// <summary>What one played war cost, frame by frame (only the frames in which the soldiers march).</summary>
-internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, double[] FrameMs, double[] PhysicsMs, long[] Bytes, double BootMs)
+internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, double[] FrameMs, double[] PhysicsMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands)
 {
     /// <summary>Bytes the first war frames may allocate while buffers grow to the crowd's size.</summary>
     public const int GrowFrames = 30;
@@ -61,28 +61,46 @@ internal static class PlayedWar
     /// <summary>A war that has not ended after this many frames is cut off.</summary>
     private const int MaxWarFrames = 9000;
 
-    public static PlayedResult Play(string content, int level, int soldiers, bool threads, int seed = 12345)
+    /// <summary>
+    /// A host on the generated level at <paramref name="level"/> with the bot attached, started and one frame on;
+    /// <paramref name="prepare"/> sees the engine before the start-up scene loads (a window's services).
+    /// </summary>
+    public static (HeadlessHost Host, PhysicsWorld World) Open(string content, int level, bool threads, int seed = 12345, Action<Engine>? prepare = null)
     {
-        long boot = Stopwatch.GetTimestamp();
         FigureMesh.Register();
         var build = ContentLibrary.LoadBuild(content, typeof(GameController).Assembly);
-        using var host = new HeadlessHost(seed, dataDirectory: null, build);
+        var host = new HeadlessHost(seed, dataDirectory: null, build);
         var world = PhysicsWorld.Attach(host.Engine);
         if (!threads) world.MultiThreadedFrom = int.MaxValue;
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new CountingHapticsDevice());
         GameSound.Attach(host.Engine, null);
         new AutoPlayer(host.Input, seed).Attach(host.Engine);
+        prepare?.Invoke(host.Engine);
         using var scope = host.Engine.Enter(); // the game's state belongs to its engine
         host.Engine.Store.SetInt("Level_", level);
         host.Start(0);
         host.Step();
+        return (host, world);
+    }
+
+    public static PlayedResult Play(string content, int level, int soldiers, bool threads, int seed = 12345)
+    {
+        long boot = Stopwatch.GetTimestamp();
+        var (host, world) = Open(content, level, threads, seed);
+        using var _ = host;
+        using var scope = host.Engine.Enter();
         double bootMs = Stopwatch.GetElapsedTime(boot).TotalMilliseconds;
         if (!host.RunUntil(() => GameController.canRunForWar, MaxFramesToWar))
             throw new InvalidOperationException($"{soldiers} soldiers: the war did not start within {MaxFramesToWar} frames");
         var gc = GameController.sharedInstance ?? throw new InvalidOperationException("no game controller");
         int standing = gc.TotalBallCount();
 
+        var phaseStart = world.LibraryPhaseMs.ToArray();
+        double islandShare = 0;
+        int islandSamples = 0, islands = 0;
+        int collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var frameMs = new List<double>(1024);
         var physicsMs = new List<double>(1024);
         var bytes = new List<long>(1024);
@@ -98,8 +116,18 @@ internal static class PlayedWar
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated - (world.LibraryStepBytes - libraryBytes));
             frameMs.Add((end - start) * 1000.0 / Stopwatch.Frequency);
             physicsMs.Add((world.LibraryStepTicks - ticks) * 1000.0 / Stopwatch.Frequency);
+            if (i % 10 == 0)
+            {
+                var (count, largest) = world.IslandCensus();
+                islandShare += largest / (double)Math.Max(1, gc.TotalBallCount());
+                islands += count;
+                islandSamples++;
+            }
         }
-        return new PlayedResult(soldiers, threads, standing, frameMs.ToArray(), physicsMs.ToArray(), bytes.ToArray(), bootMs);
+        var phaseMs = world.LibraryPhaseMs.ToArray().Select((v, k) => (v - phaseStart[k]) / Math.Max(1, frameMs.Count)).ToArray();
+        return new PlayedResult(soldiers, threads, standing, frameMs.ToArray(), physicsMs.ToArray(), bytes.ToArray(), bootMs,
+            GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
+            phaseMs, islandShare / Math.Max(1, islandSamples), islands / Math.Max(1, islandSamples));
     }
 
     /// <summary>
@@ -147,10 +175,13 @@ internal static class PlayedWar
     private static void Print(PlayedResult r, bool header)
     {
         if (header)
-            Console.WriteLine($"{"soldiers",8} {"threads",7} {"frames",6} {"span",6} {"frame ms",9} {"median",7} {"lib ms",7} {"rest ms",8} {"ratio",6} {"q1-q3",11} {"B/frame",8} {"late B/f",8} {"boot ms",8}");
+            Console.WriteLine($"{"soldiers",8} {"threads",7} {"frames",6} {"span",6} {"frame ms",9} {"median",7} {"lib ms",7} {"rest ms",8} {"ratio",6} {"q1-q3",11} {"B/frame",8} {"late B/f",8} {"boot ms",8} {"GCs",4} {"GC ms",6}");
         void Line(string span, Summary s, double late) =>
-            Console.WriteLine($"{r.Standing,8} {(r.Threads ? "yes" : "no"),7} {r.Frames,6} {span,6} {s.FrameMs,9:F2} {s.MedianFrameMs,7:F2} {s.PhysicsMs,7:F2} {s.RestMs,8:F2} {s.Ratio,6:F2} {s.RatioQ1,5:F2}-{s.RatioQ3,-5:F2} {s.BytesPerFrame,8:F0} {late,8:F0} {r.BootMs,8:F0}");
+            Console.WriteLine($"{r.Standing,8} {(r.Threads ? "yes" : "no"),7} {r.Frames,6} {span,6} {s.FrameMs,9:F2} {s.MedianFrameMs,7:F2} {s.PhysicsMs,7:F2} {s.RestMs,8:F2} {s.Ratio,6:F2} {s.RatioQ1,5:F2}-{s.RatioQ3,-5:F2} {s.BytesPerFrame,8:F0} {late,8:F0} {r.BootMs,8:F0} {r.Collections,4} {r.PauseMs,6:F1}");
         Line("war", r.Whole, r.LateBytesPerFrame);
         Line("10", r.First(10), double.NaN);
+        var phases = PhysicsWorld.LibraryPhases.Select((name, k) => (name, ms: r.PhaseMs[k])).Where(p => p.ms >= 0.005).OrderByDescending(p => p.ms);
+        Console.WriteLine($"{"",8} library step per war frame: {string.Join(", ", phases.Select(p => $"{p.name} {p.ms:F2}"))} ms;" +
+            $" {r.Islands} islands awake, the largest holding {r.LargestIslandShare:P0} of the soldiers (mean of every 10th frame)");
     }
 }

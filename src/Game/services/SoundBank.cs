@@ -56,12 +56,17 @@ public static class SoundBank
     /// The designed cues with every volume scaled by one gain, so that any two of them starting at the same instant
     /// peak together at most at <see cref="CeilingDb"/>.
     /// </summary>
-    private static CueSound[] Design()
-    {
-        var designed = Designed();
-        float gain = Headroom.Gain(designed.Select(c => (c.Clip, c.Volume)).ToArray(), CeilingDb);
-        return designed.Select(c => c with { Volume = c.Volume * gain }).ToArray();
-    }
+    private static CueSound[] Design() => Designed().Select(c => c with { Volume = c.Volume * MixGain }).ToArray();
+
+    /// <summary>
+    /// The gain <see cref="Headroom.Gain"/> finds for the designed cues at <see cref="CeilingDb"/>. Finding it means
+    /// making every sound and peaking every pair, a good part of a start, so the figure is kept here; the sound bank's
+    /// tests work it out again and fail when a change of a cue or a volume leaves it stale.
+    /// </summary>
+    internal const float MixGain = 0.556768f;
+
+    /// <summary>The gain worked out from the designed cues' samples (what <see cref="MixGain"/> must equal).</summary>
+    internal static float WorkedOutGain() => Headroom.Gain(Designed().Select(c => (c.Clip, c.Volume)).ToArray(), CeilingDb);
 
     private static CueSound[] Designed() =>
     [

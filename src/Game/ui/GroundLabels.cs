@@ -43,7 +43,7 @@ public class GroundLabels : Component
     /// <summary>Colour of an enemy ground's crowd count.</summary>
     public Color enemyColor = new(1f, 0.502f, 0.502f);
 
-    private static readonly string[] Counts = new string[1000];
+    private static readonly string[] Counts = new string[(int)LevelRequirements.MaxFill + 1];
     private static readonly string[] Fills = new string[1000];
     private readonly List<(Ground Ground, RectTransform Rect, Text Text, CanvasGroup? Group)> labels = new();
     private BomberTargetDragger? marker;
@@ -64,6 +64,8 @@ public class GroundLabels : Component
             var rect = copy.GetComponent<RectTransform>();
             var text = copy.GetComponentInChildren<Text>();
             if (rect != null && text != null) labels.Add((ground, rect, text, copy.GetComponent<CanvasGroup>()));
+            // Every count the crowd will show on its way down, made now rather than one by one in the fight.
+            for (int n = Math.Min((int)MathF.Ceiling(ground.alan), Counts.Length - 1); n >= 0 && Counts[n] == null; n--) CountLabel(n);
         }
     }
 
@@ -136,5 +138,5 @@ public class GroundLabels : Component
 
     /// <summary>The crowd count; the strings are made once.</summary>
     internal static string CountLabel(int n) =>
-        n is >= 0 and < 1000 ? Counts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+        n >= 0 && n < Counts.Length ? Counts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
 }

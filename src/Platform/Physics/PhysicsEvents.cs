@@ -16,10 +16,13 @@ namespace CannonClash.Platform;
 /// </remarks>
 internal sealed class PhysicsEvents
 {
+    /// <summary>Room the event buffers start with: a crowd's fight queues hundreds in one step, and growing mid-fight allocates.</summary>
+    private const int StartingRoom = 512;
+
     private readonly Engine _engine;
-    private readonly List<ContactRecord> _contacts = new();
-    private readonly List<TriggerRecord> _triggers = new();
-    private readonly List<TriggerRecord> _owed = new();
+    private readonly List<ContactRecord> _contacts = new(StartingRoom);
+    private readonly List<TriggerRecord> _triggers = new(StartingRoom);
+    private readonly List<TriggerRecord> _owed = new(StartingRoom);
     private readonly Contact _contact;
     private readonly SphereCollider _placeholder;
     private bool _dispatching;

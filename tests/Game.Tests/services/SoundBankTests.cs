@@ -18,6 +18,14 @@ public sealed class SoundBankTests
         Assert.InRange(level.RmsDb, SoundBank.MinRmsDb, SoundBank.MaxRmsDb);
     }
 
+    [Fact]
+    public void TheKeptMixGainIsTheOneTheCuesGive()
+    {
+        float worked = SoundBank.WorkedOutGain();
+        Assert.True(SoundBank.MixGain == worked, $"SoundBank.MixGain is {SoundBank.MixGain:R}, the cues give {worked:R}: write that in");
+        Assert.InRange(worked, 0.05f, 1f);
+    }
+
     [Theory]
     [MemberData(nameof(CueNames))]
     public void EveryCueIsAsLongAsItSaysBeforeItIsMade(string name)
