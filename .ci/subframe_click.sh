@@ -1,20 +1,32 @@
 #!/usr/bin/env bash
 # A click and a key tap shorter than a frame must not be lost. Run under a virtual screen with xdotool:
-# plays the first level in a 540 x 960 window, taps F (the fight starts at once: no balls on either side, a win),
-# waits for the end screen and clicks NEXT LEVEL with no delay between press and release. Passes when the run
-# report shows the second level's scene.
+# plays the first level in a 540 x 960 window, fires one shot (the first level aims at its big middle platform),
+# taps F once its crowd is in (the fight starts at once: a win), waits for the end screen and clicks NEXT LEVEL
+# with no delay between press and release. Passes when the run report shows the second level's scene.
 set -euo pipefail
 data="$(mktemp -d)"
-dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --level 0 --frames 600 \
+dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --level 0 --frames 900 --window-size 540x960 \
   --report "$data/report.json" > "$data/out.txt" 2>&1 &
 game=$!
-for _ in $(seq 1 100); do
+win=""
+for _ in $(seq 1 300); do
   win=$(xdotool search --name "Cannon Clash" 2>/dev/null | head -1 || true)
   [ -n "$win" ] && break
   sleep 0.2
 done
+if [ -z "$win" ]; then
+  echo "sub-frame click: no window"; cat "$data/out.txt"
+  # the game found no display (exit 3): on_screen tries once more on a new screen
+  wait "$game" 2>/dev/null; [ "$?" -eq 3 ] && exit 3
+  exit 1
+fi
 sleep 1
 eval "$(xdotool getwindowgeometry --shell "$win")"
+sleep 2
+xdotool mousemove $((X + 270)) $((Y + 600)); sleep 0.2; xdotool mousedown 1
+for i in $(seq 1 10); do xdotool mousemove $((X + 270)) $((Y + 600 - i * 5)); sleep 0.05; done
+sleep 0.4; xdotool mouseup 1
+sleep 5 # the ball lands and its crowd fills before F (F takes a ball still in the air out)
 xdotool mousemove $((X + 270)) $((Y + 300))
 xdotool key --delay 0 f
 for _ in $(seq 1 100); do

@@ -15,7 +15,30 @@ using CannonClash.Platform;
 //   dotnet run -c Release --project bench/War -- [frames] [repeats] [sizes...]
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/War -- window [soldiers] [frames] [screenshot.png]
 //       the same war drawn in a 540 x 960 window: wall time of whole frames (tick, drawing, presenting)
+//   dotnet run -c Release --project bench/War -- played [repeats] [sizes...]
+//       wars played as the game plays them (the bot, the enemy, walls, cloning) on a generated level: see PlayedWar
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/War -- played-window [soldiers] [frames] [screenshot.png]
+//       a played war drawn in the window, its march frames timed whole to the war's end (or [frames])
+//   dotnet run -c Release --project bench/War -- played-once [one|workers] [sizes...]
+//       one such war per size (physics on one thread, or as the game runs it), for a sampling profiler
 
+if (args.Length > 0 && args[0] == "played-window")
+{
+    int soldiers = args.Length > 1 ? int.Parse(args[1]) : 4000;
+    var (dir, level) = PlayedLevel.Write(FindContent(), soldiers);
+    int code = WarWindow.Run(dir, soldiers, args.Length > 2 ? int.Parse(args[2]) : 100000, args.Length > 3 ? args[3] : null, level);
+    Directory.Delete(dir, recursive: true);
+    return code;
+}
+if (args.Length > 0 && args[0] is "played" or "played-once")
+{
+    bool once = args[0] == "played-once";
+    bool oneThread = once && args.Length > 1 && args[1] == "one";
+    int skip = once ? (args.Length > 1 && args[1] is "one" or "workers" ? 2 : 1) : 2;
+    int playedRepeats = !once && args.Length > 1 ? int.Parse(args[1]) : 3;
+    int[] playedSizes = args.Length > skip ? args.Skip(skip).Select(int.Parse).ToArray() : [1000, 2000, 4000];
+    return PlayedWar.Run(FindContent(), playedRepeats, playedSizes, once ? (oneThread ? false : true) : null);
+}
 string content = WarLevel.Write(FindContent());
 if (args.Length > 0 && args[0] == "window")
 {
@@ -92,6 +115,7 @@ internal static class WarRun
         prepare?.Invoke(host.Engine);
         host.Start(0);
         host.Step();
+        using var scope = host.Engine.Enter(); // the game's state belongs to its engine
         var gc = GameController.sharedInstance ?? throw new InvalidOperationException("no game controller");
         if (steady) gc.enemyTag = "Untagged";
         Fill(gc, soldiers);
@@ -103,6 +127,7 @@ internal static class WarRun
         var (host, world, gc) = Open(content, soldiers, steady);
         if (!threads) world.MultiThreadedFrom = int.MaxValue;
         using var _ = host;
+        using var scope = host.Engine.Enter();
         if (!host.RunUntil(() => GameController.canRunForWar, 600)) throw new InvalidOperationException("the war did not start");
         host.Run(2); // the first march frames
 

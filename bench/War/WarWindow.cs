@@ -15,7 +15,9 @@ namespace CannonClash.Bench.War;
 /// </summary>
 internal static class WarWindow
 {
-    public static int Run(string content, int soldiers, int frames, string? screenshot = null)
+    /// <param name="played">A level of <see cref="PlayedLevel"/> to play as the game does (bot, enemy, cloning) instead
+    /// of the hand-filled war; its march frames are then measured to the war's end or <paramref name="frames"/>.</param>
+    public static int Run(string content, int soldiers, int frames, string? screenshot = null, int? played = null)
     {
         if (!DesktopHost.DisplayAvailable(out var why))
         {
@@ -32,8 +34,11 @@ internal static class WarWindow
         // The renderer's GPU resources go before the window does: unloading them without a context crashes.
         using (var renderer = new RaylibRenderer())
         {
-            var (host, _, gc) = WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen));
+            var host = played is int level
+                ? PlayedWar.Open(content, level, threads: true, prepare: e => e.SetService(screen)).Host
+                : WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen)).Host;
             using (host)
+            using (host.Engine.Enter())
             {
                 host.Engine.Render += renderer.Draw;
                 var camera = host.Engine.Find("Main Camera")?.Transform;
@@ -43,14 +48,17 @@ internal static class WarWindow
                     camera.EulerAngles = new Vector3(55, 0, 0);
                 }
 
-                while (!GameController.canRunForWar && before.Count < 600) before.Add(Frame(host));
-                for (int i = 0; i < frames; i++) march.Add(Frame(host, screenshot != null && i == frames - 1 ? screenshot : null));
+                while (!GameController.canRunForWar && before.Count < 9000) before.Add(Frame(host));
+                var gc = GameController.sharedInstance ?? throw new InvalidOperationException("no game controller");
+                soldiers = gc.TotalBallCount();
+                for (int i = 0; i < frames && gc.PlayerBallCount(true) > 0 && gc.PlayerBallCount(false) > 0; i++)
+                    march.Add(Frame(host, screenshot != null && i == frames - 1 ? screenshot : null));
                 left = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
             }
         }
         RL.CloseWindow();
 
-        Console.WriteLine($"{soldiers} soldiers in a 540 x 960 window, {left} still standing after the measured frames");
+        Console.WriteLine($"{soldiers} soldiers{(played != null ? " (played war)" : "")} in a 540 x 960 window, {left} still standing after the measured frames");
         Console.WriteLine($"  first {march.Count} march frames: median {Median(march):F2} ms, mean {march.Average():F2} ms, max {march.Max():F2} ms");
         Console.WriteLine($"  {before.Count} frames before the march: median {Median(before):F2} ms");
         return 0;

@@ -11,15 +11,31 @@ public static class GameContent
         return new(contentDirectory, typeof(GameController).Assembly);
     }
 
-    /// <summary>The build's scenes, checked file by file first so that a broken level never loads half-way.</summary>
-    public static IReadOnlyList<ISceneSource> LoadBuild(string contentDirectory)
+    /// <summary>
+    /// The build's scenes, checked file by file first so that a broken level never loads half-way. With
+    /// <paramref name="checkCache"/> (a data folder) the check is skipped when that folder remembers this very content
+    /// and game build as checked clean (<see cref="ContentCheckCache"/>), and a clean check is remembered there.
+    /// </summary>
+    public static IReadOnlyList<ISceneSource> LoadBuild(string contentDirectory, string? checkCache = null)
     {
         if (!Directory.Exists(contentDirectory)) throw new ContentException($"{contentDirectory}: no such content folder (pass --content DIR)");
         var library = Library(contentDirectory);
-        var problems = ContentValidator.Validate(library);
-        if (problems.Count > 0) throw new ContentException(string.Join(Environment.NewLine, problems.Select(p => p.ToString())));
+        string? fingerprint = checkCache != null ? CheckFingerprint(contentDirectory) : null;
+        if (fingerprint == null || !ContentCheckCache.IsChecked(checkCache!, fingerprint))
+        {
+            var problems = ContentValidator.Validate(library);
+            if (problems.Count > 0) throw new ContentException(string.Join(Environment.NewLine, problems.Select(p => p.ToString())));
+            if (fingerprint != null) ContentCheckCache.Remember(checkCache!, fingerprint);
+        }
         return library.LoadBuild();
     }
+
+    /// <summary>
+    /// The fingerprint under which a clean check of <paramref name="contentDirectory"/> is remembered: its files and the
+    /// assemblies whose code decides what the check finds (the engine's, the game's and this executable's).
+    /// </summary>
+    public static string CheckFingerprint(string contentDirectory) =>
+        ContentCheckCache.Fingerprint(contentDirectory, [typeof(ContentLibrary).Assembly, typeof(GameController).Assembly, typeof(GameContent).Assembly]);
 
     /// <summary>Every problem of every file of the build, one line each.</summary>
     public static IReadOnlyList<string> Validate(string contentDirectory)
@@ -27,7 +43,12 @@ public static class GameContent
         if (!Directory.Exists(contentDirectory)) return [$"{contentDirectory}: no such content folder"];
         try
         {
-            return ContentValidator.Validate(Library(contentDirectory)).Select(p => p.ToString()).ToList();
+            var problems = ContentValidator.Validate(Library(contentDirectory)).Select(p => p.ToString()).ToList();
+            var tableProblems = new List<string>();
+            var strings = StringTable.Load(contentDirectory, tableProblems);
+            problems.AddRange(tableProblems.Select(p => $"{contentDirectory}/{p}"));
+            problems.AddRange(strings.Problems($"{contentDirectory}/{StringTable.FolderName}"));
+            return problems;
         }
         catch (ContentException ex)
         {

@@ -1,5 +1,4 @@
 using CannonClash.Platform;
-using ZunoGames;
 
 namespace CannonClash.Desktop;
 
@@ -14,29 +13,37 @@ public sealed record MatchRecord(int Level, int LevelShow, string Result, int St
 
     /// <summary>Shots fired and grounds claimed by the enemy's cannon in this match.</summary>
     public (int Fired, int Claimed) EnemyShots { get; init; }
+
+    /// <summary>The record of a match the game declared ended.</summary>
+    public static MatchRecord From(MatchResult r) => new(r.Level, r.LevelShow, r.ResultText, r.Stars, r.Frames)
+    {
+        Seconds = r.Seconds,
+        PlayerShots = (r.PlayerShots.Fired, r.PlayerShots.Claimed),
+        EnemyShots = (r.EnemyShots.Fired, r.EnemyShots.Claimed),
+    };
 }
 
 /// <summary>
-/// Watches the log for the game's end-of-match line and records each finished match with its level, result and
-/// stars, for the run report.
+/// Listens to the game's end-of-match event (<see cref="GameState.MatchEnded"/>) and keeps each finished match, and
+/// follows the match now running, for the run report.
 /// </summary>
-public sealed class MatchRecorder : ILogSink
+public sealed class MatchRecorder
 {
-    private const string EndLine = "Game Ended : ";
     private readonly Engine _engine;
     private readonly List<MatchRecord> _matches = new();
     private int _matchStartFrame;
-    private double _matchStartTime;
-    private (int, int, int, int) _shotsAtStart;
     private GameController? _controller;
 
     /// <summary>Records the matches of <paramref name="engine"/>.</summary>
     public MatchRecorder(Engine engine)
     {
         _engine = engine;
-        engine.Log.AddSink(this);
+        GameState.Of(engine).MatchEnded += OnMatchEnded;
         engine.FrameEnded += OnFrameEnded;
     }
+
+    /// <summary>Raised after each finished match has been recorded.</summary>
+    public event Action<MatchRecord>? Recorded;
 
     /// <summary>The matches finished so far.</summary>
     public IReadOnlyList<MatchRecord> Matches => _matches;
@@ -49,30 +56,18 @@ public sealed class MatchRecorder : ILogSink
 
     private void OnFrameEnded(Engine engine)
     {
-        var gc = GameController.sharedInstance;
+        var gc = GameState.Of(engine).Match;
         if (gc == _controller) return;
         _controller = gc;
         _matchStartFrame = engine.Time.FrameCount;
-        _matchStartTime = engine.Time.TimeSinceStart;
-        _shotsAtStart = (ShotStats.PlayerFired, ShotStats.PlayerClaimed, ShotStats.EnemyFired, ShotStats.EnemyClaimed);
         CurrentResult = null;
     }
 
-    /// <inheritdoc />
-    public void Write(in LogEntry entry)
+    private void OnMatchEnded(MatchResult result)
     {
-        if (!entry.Message.StartsWith(EndLine, StringComparison.Ordinal)) return;
-        bool win = entry.Message.AsSpan(EndLine.Length).SequenceEqual("True");
-        var gc = GameController.sharedInstance;
-        int left = gc?.PlayerBallCount(true) ?? 0;
-        int stars = !win ? 0 : left >= 10 ? 3 : left >= 5 ? 2 : 1;
-        CurrentResult = win ? "win" : "lose";
-        var (pf, pc, ef, ec) = _shotsAtStart;
-        _matches.Add(new MatchRecord(Data.Level, Data.LevelShow, CurrentResult, stars, _engine.Time.FrameCount - _matchStartFrame)
-        {
-            Seconds = _engine.Time.TimeSinceStart - _matchStartTime,
-            PlayerShots = (ShotStats.PlayerFired - pf, ShotStats.PlayerClaimed - pc),
-            EnemyShots = (ShotStats.EnemyFired - ef, ShotStats.EnemyClaimed - ec),
-        });
+        var record = MatchRecord.From(result);
+        CurrentResult = record.Result;
+        _matches.Add(record);
+        Recorded?.Invoke(record);
     }
 }

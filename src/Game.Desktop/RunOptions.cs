@@ -27,8 +27,14 @@ public sealed class RunOptions
     /// <summary>JSON summary of the run, written at exit.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Also print the log's info lines (the debug lines) on the console; game.log has them either way.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Let the bot play the player's side.</summary>
     public bool AutoPlay { get; init; }
+
+    /// <summary>What the bot plays with: the pointer (default), the keyboard or a gamepad.</summary>
+    public CannonClash.Platform.InputDevice BotDevice { get; init; }
 
     /// <summary>How the bot plays (with <see cref="AutoPlay"/>); null for the shipped bot.</summary>
     public CannonClash.Game.Bot.PlayerModel? Player { get; init; }
@@ -51,6 +57,9 @@ public sealed class RunOptions
 
     /// <summary>Headless runs: stop a second after this many finished matches, or null.</summary>
     public int? Matches { get; init; }
+
+    /// <summary>Whether the game's log lines also go to the console (the log file gets them either way). Never set from the command line; the tools' runs turn it off.</summary>
+    public bool LogToConsole { get; init; } = true;
 
     /// <summary>The window's size in pixels at start-up, or null for the default (540 x 960).</summary>
     public (int Width, int Height)? WindowSize { get; init; }

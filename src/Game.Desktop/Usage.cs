@@ -56,7 +56,7 @@ public static class Usage
                 var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
                 if (string.IsNullOrWhiteSpace(text) || text.Contains('\0', StringComparison.Ordinal))
                 {
-                    r.AddError($"{name} expects a {(helpName == "DIR" ? "folder" : "file")} name, got '{text}'");
+                    r.AddError($"{name} expects a {(helpName == "DIR" ? "folder" : "file")} name, got '{InputFile.Quote(text)}'");
                     return null;
                 }
                 return text;
@@ -75,19 +75,20 @@ public static class Usage
 
     /// <summary>
     /// Parses <paramref name="args"/> against <paramref name="root"/> and runs the chosen command's action. Any parse
-    /// error prints one line to <paramref name="error"/> (standard error by default) and returns <see cref="ExitCode"/>.
+    /// error prints one line to <paramref name="error"/> (standard error by default), naming <paramref name="program"/>
+    /// (the game's executable unless given), and returns <see cref="ExitCode"/>.
     /// </summary>
-    public static int Invoke(RootCommand root, string[] args, TextWriter? error = null)
+    public static int Invoke(RootCommand root, string[] args, TextWriter? error = null, string program = ProgramName)
     {
         var parse = root.Parse(args);
         if (parse.Errors.Count == 0) return parse.Invoke();
-        return Fail(Describe(parse), error);
+        return Fail(Describe(parse), error, program);
     }
 
-    /// <summary>Prints <paramref name="message"/> as a usage error with a pointer to --help and returns <see cref="ExitCode"/>.</summary>
-    public static int Fail(string message, TextWriter? error = null)
+    /// <summary>Prints <paramref name="message"/> as a usage error of <paramref name="program"/> with a pointer to --help and returns <see cref="ExitCode"/>.</summary>
+    public static int Fail(string message, TextWriter? error = null, string program = ProgramName)
     {
-        (error ?? Console.Error).WriteLine($"{ProgramName}: {message.TrimEnd('.')}. Run '{ProgramName} --help' for the options.");
+        (error ?? Console.Error).WriteLine($"{program}: {message.TrimEnd('.')}. Run '{program} --help' for the options.");
         return ExitCode;
     }
 
@@ -97,6 +98,8 @@ public static class Usage
         // A bad value explains an unmatched token that follows it ("--frames --data-dir x"), so values come first.
         foreach (var e in parse.Errors)
         {
+            if (e.SymbolResult is OptionResult { Tokens.Count: 0, IdentifierToken: null } missing && missing.Option.Required)
+                return $"{CommandOf(missing)}needs {missing.Option.Name} {HelpOf(missing.Option)}";
             if (e.SymbolResult is OptionResult { Tokens.Count: 0 } option && option.Option.Arity.MinimumNumberOfValues > 0)
                 return $"{option.Option.Name} expects a value ({HelpOf(option.Option)})";
             if (e.SymbolResult is ArgumentResult or OptionResult) return e.Message.TrimEnd('.');
@@ -104,10 +107,13 @@ public static class Usage
         if (parse.UnmatchedTokens.Count > 0)
         {
             var token = parse.UnmatchedTokens[0];
-            return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
+            return token.StartsWith('-') ? $"unknown option '{InputFile.Quote(token)}'" : $"unexpected argument '{InputFile.Quote(token)}'";
         }
         return parse.Errors[0].Message.TrimEnd('.');
     }
+
+    private static string CommandOf(OptionResult option) =>
+        option.Parent is CommandResult { Command: { } command } && command is not RootCommand ? command.Name + " " : "";
 
     private static string HelpOf(Option option) => option.HelpName is { } help ? $"<{help}>" : "a value";
 
@@ -122,14 +128,14 @@ public static class Usage
             bool digits = text.Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit) && text.TrimStart('-', '+').Length > 0;
             if (!digits)
             {
-                r.AddError($"{name} expects a whole number, got '{text}'");
+                r.AddError($"{name} expects a whole number, got '{InputFile.Quote(text)}'");
                 return null;
             }
             value = text.StartsWith('-') ? long.MinValue : long.MaxValue;
         }
         if (value < min || value > max)
         {
-            r.AddError($"{name} expects a whole number {RangeText(min, max)}, got '{text}'");
+            r.AddError($"{name} expects a whole number {RangeText(min, max)}, got '{InputFile.Quote(text)}'");
             return null;
         }
         return (int)value;

@@ -4,8 +4,9 @@ namespace CannonClash.Platform.Raylib;
 
 /// <summary>
 /// Runs an engine in a resizable desktop window until the window is closed: one engine frame per drawn frame,
-/// paced to the engine's target frame rate, F11 toggling borderless full screen, the screen size and the camera
-/// shake (the desktop's haptics) handed to the engine, and the store saved on the way out.
+/// paced to the engine's target frame rate, the game's <see cref="DisplayOptions"/> carried out before each frame
+/// (borderless full screen, a window size asked for), the screen size and the camera shake (the desktop's haptics)
+/// handed to the engine, and the store saved on the way out.
 /// </summary>
 /// <remarks>
 /// Use: <c>host.Attach(engine)</c> (before the engine starts, so components find the services), then
@@ -18,19 +19,37 @@ public sealed class DesktopHost
     public const int NoDisplayExitCode = 3;
 
     /// <summary>The smallest window width the host allows, in pixels.</summary>
-    public const int MinimumWidth = 360;
+    public const int MinimumWidth = WindowPlacement.MinimumWidth;
 
     /// <summary>The smallest window height the host allows, in pixels.</summary>
-    public const int MinimumHeight = 400;
+    public const int MinimumHeight = WindowPlacement.MinimumHeight;
+
+    /// <summary>The window's size before it is placed (and without a display to ask).</summary>
+    private const int FallbackWidth = 540, FallbackHeight = 960;
+
+    /// <summary>The largest side the window opens with before it is fitted to its monitor.</summary>
+    public const int SafeOpeningSide = 4096;
+
+    /// <summary>
+    /// The window size for <paramref name="requested"/> on a monitor of <paramref name="monitor"/> pixels: each side
+    /// at most the monitor's and at least the window's minimum. A monitor of unknown size (0) leaves the request as
+    /// it is, up to <see cref="SafeOpeningSide"/>.
+    /// </summary>
+    public static (int Width, int Height) FitWindow((int Width, int Height) requested, (int Width, int Height) monitor)
+    {
+        static int Side(int want, int room, int least) => Math.Max(least, Math.Min(want, room > 0 ? room : SafeOpeningSide));
+        return (Side(requested.Width, monitor.Width, MinimumWidth), Side(requested.Height, monitor.Height, MinimumHeight));
+    }
 
     private readonly DesktopHostOptions _options;
     private readonly ScreenInfo _screen = new();
 
-    /// <summary>A host with the given options (defaults: 540 x 960, titled "Cannon Clash").</summary>
+    /// <summary>A host with the given options (defaults: sized to the monitor, titled "Cannon Clash").</summary>
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
-        _screen.Size = new System.Numerics.Vector2(_options.Width, _options.Height);
+        var (w, h) = WindowPlacement.AtLeastMinimum(_options.Width ?? FallbackWidth, _options.Height ?? FallbackHeight);
+        _screen.Size = new System.Numerics.Vector2(w, h);
     }
 
     /// <summary>The camera shake the desktop haptics device drives.</summary>
@@ -46,31 +65,44 @@ public sealed class DesktopHost
     public Action<RaylibRenderer>? RendererReady { get; set; }
 
     /// <summary>
-    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open, or a
-    /// Wayland compositor must answer at WAYLAND_DISPLAY. <paramref name="message"/> says what is missing.
+    /// Whether a window can be opened: on Linux and the BSDs the X11 display named by DISPLAY must open (a Wayland
+    /// compositor alone is not enough, see <see cref="WindowsOnWayland"/>). <paramref name="message"/> says what is
+    /// missing.
     /// </summary>
     public static bool DisplayAvailable(out string message)
     {
         message = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return DisplayProbe.Available(Environment.GetEnvironmentVariable, DisplayProbe.OpenX11, DisplayProbe.SocketAnswers, out message);
+        return DisplayProbe.Available(Environment.GetEnvironmentVariable,
+            (string name, out string? refusal) => DisplayProbe.OpenX11(name, XAuthority.DefaultFile(), Environment.MachineName, out refusal),
+            DisplayProbe.SocketAnswers, WindowsOnWayland, out message);
     }
 
     /// <summary>
+    /// Whether the window library's native build opens windows on Wayland. The one the window library's package ships
+    /// is built for X11 only: on a Wayland desktop it needs Xwayland, and with only a Wayland compositor its start fails
+    /// and the process crashes in the first drawing call.
+    /// </summary>
+    public const bool WindowsOnWayland = false;
+
+    /// <summary>
     /// Registers the window's services with <paramref name="engine"/>: the screen size, the haptics device (camera
-    /// shake) and, unless the engine already has an input source, the window's pointer and keys.
+    /// shake) and, unless the engine already has an input source, the window's pointer, keys and gamepad (pad news go
+    /// to the engine's log; the player's pad mappings come from its data folder).
     /// </summary>
     public void Attach(Engine engine)
     {
         engine.SetService(_screen);
         engine.SetService<IHapticsDevice>(new ShakeHapticsDevice(Shake, () => engine.Time.RealtimeSinceStartup));
-        engine.Input.Source ??= new RaylibInputSource();
+        engine.Input.Source ??= new RaylibInputSource(engine.Log, engine.DataDirectory);
     }
 
     /// <summary>
     /// Opens the window and runs frames of the (started) <paramref name="engine"/> until the window closes, the
     /// screenshot was taken (when asked to exit after it) or <see cref="DesktopHostOptions.MaxFrames"/> is reached.
-    /// Then calls <paramref name="onClosing"/>, saves the engine's store and closes the window. Returns 0, or
+    /// Then saves the engine's store, calls <paramref name="onClosing"/> and closes the window. A frame that throws
+    /// ends the run: the exception leaves this method once the window is closed, after the last screen when
+    /// <see cref="DesktopHostOptions.OnFailure"/> is set. Returns 0, or
     /// <see cref="NoDisplayExitCode"/> without a display (after printing why to standard error).
     /// </summary>
     public int Run(Engine engine, Action? onClosing = null)
@@ -80,19 +112,32 @@ public sealed class DesktopHost
             Console.Error.WriteLine(message);
             return NoDisplayExitCode;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(_options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        var shownFrom = _options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        Raylib_cs.Raylib.SetTraceLogLevel(shownFrom);
+        // Hidden until it has its place, so it never shows at a size that does not fit. A window far larger than any
+        // screen makes the X server refuse it: it opens modest and is fitted to its monitor when placed.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        WindowStartWatch.Begin(shownFrom, $"No display: the window system could not start on the display '{DisplayName()}'{{0}}, so no window can be opened. Pass --headless to play without one.", NoDisplayExitCode);
+        Raylib_cs.Raylib.InitWindow(Math.Min((int)_screen.Size.X, SafeOpeningSide), Math.Min((int)_screen.Size.Y, SafeOpeningSide), _options.Title);
+        WindowStartWatch.End();
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No display: the window library could not open a window on this display. Pass --headless to play without one.");
             return NoDisplayExitCode;
         }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        // Below this the interface's text gets too small to read (the canvas fits its layout into the window).
+        // Below this the interface's text gets too small to read (the canvas fits its layout into the window). A
+        // machine without a window manager ignores the hint: the frame loop enforces it too.
         Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (_options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake);
+        var memory = _options.WindowMemoryPath != null ? new KeyValueStore(_options.WindowMemoryPath, engine.Log) : null;
+        var placement = Place(memory);
+        // Full screen is the player's setting (the game keeps it in display options); the memory keeps the window's place.
+        var display = DisplayOptions.Of(engine);
+        if (_options.Fullscreen) display.Fullscreen = true;
+        bool fullscreen = display.Fullscreen;
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder) { Watching = _options.WatchReplay };
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -109,15 +154,33 @@ public sealed class DesktopHost
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (hadFocus && !focused && _options.PauseOnFocusLoss) _screen.FocusLosses++;
                 hadFocus = focused;
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                _screen.Size = new System.Numerics.Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                FollowDisplayOptions(display, ref fullscreen, ref placement);
+                int width = Raylib_cs.Raylib.GetScreenWidth(), height = Raylib_cs.Raylib.GetScreenHeight();
+                if (!fullscreen && (width < MinimumWidth || height < MinimumHeight))
+                {
+                    (width, height) = WindowPlacement.AtLeastMinimum(width, height);
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                }
+                _screen.Size = new System.Numerics.Vector2(width, height);
                 int rate = engine.Time.TargetFrameRate;
                 if (rate != pacedRate)
                 {
                     Raylib_cs.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
                     pacedRate = rate;
                 }
+                if (_options.WatchReplay)
+                {
+                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space)) renderer.Paused = !renderer.Paused;
+                }
                 Raylib_cs.Raylib.BeginDrawing();
+                if (renderer.Paused)
+                {
+                    // the replay stands still: its last frame again, nothing stepped
+                    renderer.Draw(engine);
+                    Raylib_cs.Raylib.EndDrawing();
+                    continue;
+                }
                 engine.Tick();
                 frame++;
                 if (_options.ScreenshotPath != null && frame == _options.ScreenshotFrame)
@@ -131,16 +194,32 @@ public sealed class DesktopHost
                 if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
             }
         }
-        finally
+        catch (Exception ex) when (_options.OnFailure != null)
         {
-            engine.Render -= draw;
+            var lines = _options.OnFailure(ex);
+            _options.FailureScreenShowing?.Invoke(true);
             try
             {
-                onClosing?.Invoke();
+                if (FailureScreen.Show(lines, _options, WrittenScreenshot != null) is { } shot) WrittenScreenshot = shot;
             }
             finally
             {
+                _options.FailureScreenShowing?.Invoke(false);
+            }
+            throw;
+        }
+        finally
+        {
+            engine.Render -= draw;
+            if (memory != null) WindowMemory.Write(memory, fullscreen ? placement with { Fullscreen = true } : Current(false));
+            // Progress first: whatever the closing step does (a sound device can hang), the player's store is on disk.
+            try
+            {
                 engine.Store.Save();
+            }
+            finally
+            {
+                onClosing?.Invoke();
                 if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
                 renderer.Dispose();
                 Renderer = null;
@@ -148,5 +227,70 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Carries out the player's window choices before a frame: full screen on or off (the windowed placement is kept
+    /// for leaving it and for the memory), and a window size asked for, kept on the monitor and centred on it.
+    /// </summary>
+    private static void FollowDisplayOptions(DisplayOptions display, ref bool fullscreen, ref WindowPlacement placement)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var at = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var area = new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        display.MonitorSize = new System.Numerics.Vector2(area.Width, area.Height);
+        if (display.Fullscreen != fullscreen)
+        {
+            if (!fullscreen) placement = Current(false);
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+            fullscreen = display.Fullscreen;
+        }
+        if (display.RequestedWindowSize is not { } size) return;
+        display.RequestedWindowSize = null;
+        if (fullscreen) return;
+        var (w, h) = FitWindow(((int)size.X, (int)size.Y), (area.Width, area.Height));
+        placement = area.Width > 0 && area.Height > 0 ? WindowPlacement.Sized(area, w, h) : placement with { Width = w, Height = h, Fullscreen = false };
+        Raylib_cs.Raylib.SetWindowSize(w, h);
+        if (area.Width > 0) Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    /// <summary>
+    /// Sizes and places the (hidden) window: the size asked for, centred; else the remembered placement when it still
+    /// fits the monitors; else the first window for the monitor it opened on. Returns the windowed placement.
+    /// </summary>
+    private WindowPlacement Place(KeyValueStore? memory)
+    {
+        int current = Raylib_cs.Raylib.GetCurrentMonitor();
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib_cs.Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i)));
+        }
+        if (monitors.Count == 0) return Current(false);
+        var monitor = monitors[Math.Clamp(current, 0, monitors.Count - 1)];
+        if (monitor.Width <= 0 || monitor.Height <= 0) return Current(false);
+        WindowPlacement placement;
+        if (_options.Width is int w && _options.Height is int h)
+        {
+            var (fw, fh) = FitWindow((w, h), (monitor.Width, monitor.Height));
+            placement = WindowPlacement.Sized(monitor, fw, fh);
+            if (w < MinimumWidth || h < MinimumHeight)
+                Console.Error.WriteLine($"The window is at least {MinimumWidth}x{MinimumHeight}: opening {placement.Width}x{placement.Height} instead of {w}x{h}.");
+        }
+        else if (memory != null && WindowMemory.Read(memory) is { } remembered && remembered.FitsOn(monitors)) placement = remembered;
+        else placement = WindowPlacement.FirstOn(monitor, Raylib_cs.Raylib.GetWindowScaleDPI().Y);
+        Raylib_cs.Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
+        return placement;
+    }
+
+    private static string DisplayName() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x ? x : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+
+    private static WindowPlacement Current(bool fullscreen)
+    {
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), fullscreen);
     }
 }

@@ -3,17 +3,29 @@ namespace CannonClash.Platform.Raylib;
 /// <summary>How the desktop window is opened and run.</summary>
 public sealed class DesktopHostOptions
 {
+    /// <summary>
+    /// A replay is being watched: its frame keeps the recorded size, shown scaled to fit the window with a REPLAY badge
+    /// and the recorded pointer; Space pauses and resumes it, Esc closes the window.
+    /// </summary>
+    public bool WatchReplay { get; init; }
+
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Cannon Clash";
 
-    /// <summary>Initial client width in pixels.</summary>
-    public int Width { get; init; } = 540;
+    /// <summary>Initial client width in pixels (raised to the minimum); null: as remembered, or sized to the monitor.</summary>
+    public int? Width { get; init; }
 
-    /// <summary>Initial client height in pixels.</summary>
-    public int Height { get; init; } = 960;
+    /// <summary>Initial client height in pixels (raised to the minimum); null: as remembered, or sized to the monitor.</summary>
+    public int? Height { get; init; }
+
+    /// <summary>The file that remembers the window's size, position and full screen state between runs (null: none).</summary>
+    public string? WindowMemoryPath { get; init; }
 
     /// <summary>Start in borderless full screen.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>The folder of the interface's font files (the content folder's "fonts"); null draws with raylib's built-in font.</summary>
+    public string? FontFolder { get; init; }
 
     /// <summary>When set, the picture of frame <see cref="ScreenshotFrame"/> is saved here (PNG).</summary>
     public string? ScreenshotPath { get; init; }
@@ -35,4 +47,13 @@ public sealed class DesktopHostOptions
 
     /// <summary>Whether the window losing the focus (after having had it) counts as a reason to pause.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>
+    /// Called on the window's thread when a frame throws: reports the failure and returns the lines of the last
+    /// screen (the first is its title). Null: the exception leaves <see cref="DesktopHost.Run"/> at once.
+    /// </summary>
+    public Func<Exception, IReadOnlyList<string>>? OnFailure { get; init; }
+
+    /// <summary>Told when the last screen comes up (true) and when it goes (false).</summary>
+    public Action<bool>? FailureScreenShowing { get; init; }
 }

@@ -1,57 +1,72 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-
 namespace CannonClash.Platform.Raylib;
 
 /// <summary>
-/// The desktop's sound output through Raylib's audio. The device is opened on a worker thread at the first frame, so
-/// neither a missing sound card nor a sound server that never answers holds up the game: until it is ready, sounds
-/// are dropped; if it fails, or has not answered within <see cref="OpenTimeout"/>, the game runs silent with one log
-/// line and no audio call is made again (not even to close). Sounds get one Raylib sound per voice (the first loaded,
-/// the rest aliases of it); the music loop streams from memory.
+/// The desktop's sound output. The device is opened on a worker thread at the first frame, so neither a missing sound
+/// card nor a sound server that never answers holds up the game: until it is ready, sounds are dropped; if it fails,
+/// or has not answered within <see cref="OpenTimeout"/> on the device's clock, the game runs silent with one log line
+/// and no audio call is made again (not even to close). The music loop is fed every frame that is at least
+/// <see cref="MusicFeedSeconds"/> after the last feed, and at once when it starts or plays on.
 /// </summary>
+/// <remarks>
+/// A sound server can go away under a running game (a desktop's restarts now and then). The device then stops
+/// taking samples, and the audio library's own shutdown waits for it for ever. So a silent loop plays all along as a
+/// heartbeat: when its position stands still while it is fed (<see cref="PlaybackWatch"/>), the device counts as
+/// lost, one line says so and no audio call is made again. <see cref="Dispose"/> closes the device on a worker
+/// thread and waits at most <see cref="CloseTimeout"/>, so the game's exit never hangs on its sound.
+/// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>How long the sound device may take to open before the game gives up on it.</summary>
     public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>Least real time between two refills of the music stream (its buffers hold far more than this).</summary>
+    public const double MusicFeedSeconds = 0.010;
+
+    /// <summary>How long <see cref="Dispose"/> waits for the device to close before leaving it to the process exit.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
+
     private readonly DebugLog _log;
+    private readonly IClock _clock;
+    private readonly INativeAudio _native;
     private readonly List<(int Id, AudioClip Clip, int Voices)> _wanted = new();
-    private readonly Stopwatch _openClock = new();
-    private Sound[][] _voices = [];
+    private int[] _handles = [];
     private VoiceSettings[][] _voiceSettings = [];
-    private readonly Stopwatch _musicClock = Stopwatch.StartNew();
-    private long _musicFedAt = long.MinValue;
+    private double _openedAt;
+    private double _musicFedAt;
+    private double _heartbeatFedAt = double.NegativeInfinity;
+    private readonly PlaybackWatch _watch = new();
+    private bool _heartbeat;
     private Task<bool>? _opening;
     private State _state = State.Closed;
     private AudioClip? _musicClip;
-    private Music _music;
-    private unsafe byte* _musicData;
     private bool _musicLoaded;
     private bool _musicPlaying;
     private bool _musicStarted;
     private float _musicVolume;
 
-    private enum State { Closed, Opening, Ready, Silent, Disposed }
+    private enum State { Closed, Opening, Ready, Silent, Lost, Disposed }
 
     private struct VoiceSettings
     {
         public float Volume, Pitch, Pan;
     }
 
-    /// <summary>Least real time between two refills of the music stream (its buffers hold far more than this).</summary>
-    private const long MusicFeedMilliseconds = 10;
+    /// <summary>A device on Raylib's audio and the real clock that reports what happened to <paramref name="log"/>.</summary>
+    public RaylibAudioDevice(DebugLog log) : this(log, new RealClock(), new RaylibNativeAudio()) { }
 
-    /// <summary>A device that reports what happened to <paramref name="log"/>.</summary>
-    public RaylibAudioDevice(DebugLog log) => _log = log;
+    /// <summary>A device on <paramref name="native"/>, timed by <paramref name="clock"/>.</summary>
+    public RaylibAudioDevice(DebugLog log, IClock clock, INativeAudio native)
+    {
+        _log = log;
+        _clock = clock;
+        _native = native;
+    }
 
     /// <summary>True once the sound device is open and the sounds are loaded.</summary>
     public bool IsReady => _state == State.Ready;
 
-    /// <summary>True when the device failed to open or did not answer in time: the run stays silent.</summary>
-    public bool IsSilent => _state == State.Silent;
+    /// <summary>True when the device failed to open, did not answer in time or was lost: the run stays silent.</summary>
+    public bool IsSilent => _state is State.Silent or State.Lost;
 
     /// <inheritdoc />
     public void LoadSound(int id, AudioClip clip, int voices)
@@ -63,14 +78,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <inheritdoc />
     public void PlaySound(int id, int voice, float volume, float pitch, float pan)
     {
-        if (_state != State.Ready || id >= _voices.Length || _voices[id] is not { } voices || voice >= voices.Length) return;
-        var s = voices[voice];
+        if (_state != State.Ready || id >= _handles.Length || _handles[id] < 0 || voice >= _voiceSettings[id].Length) return;
+        int s = _handles[id];
         // Each call takes the audio thread's lock: send only what changed since this voice last played.
         ref var last = ref _voiceSettings[id][voice];
-        if (last.Volume != volume) RL.SetSoundVolume(s, last.Volume = volume);
-        if (last.Pitch != pitch) RL.SetSoundPitch(s, last.Pitch = pitch);
-        if (last.Pan != pan) RL.SetSoundPan(s, last.Pan = pan);
-        RL.PlaySound(s);
+        if (last.Volume != volume) _native.SetVolume(s, voice, last.Volume = volume);
+        if (last.Pitch != pitch) _native.SetPitch(s, voice, last.Pitch = pitch);
+        if (last.Pan != pan) _native.SetPan(s, voice, last.Pan = pan);
+        _native.Play(s, voice);
     }
 
     /// <inheritdoc />
@@ -93,52 +108,47 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         switch (_state)
         {
             case State.Closed:
-                BeginOpen();
+                _state = State.Opening;
+                _openedAt = _clock.Now;
+                _opening = _native.Open();
                 break;
             case State.Opening:
                 FinishOpen();
                 break;
             case State.Ready:
-                long now = _musicClock.ElapsedMilliseconds;
-                if (_musicPlaying && now - _musicFedAt >= MusicFeedMilliseconds)
+                double now = _clock.Now;
+                if (_musicPlaying && now - _musicFedAt >= MusicFeedSeconds)
                 {
                     _musicFedAt = now;
-                    RL.UpdateMusicStream(_music);
+                    _native.FeedMusic();
+                }
+                if (_heartbeat && now - _heartbeatFedAt >= MusicFeedSeconds)
+                {
+                    _heartbeatFedAt = now;
+                    if (_watch.Feed(now, _native.FeedHeartbeat()))
+                    {
+                        _state = State.Lost;
+                        _log.Warning("Audio: the sound device stopped taking sound (its server went away?); the game runs on without sound.");
+                    }
                 }
                 break;
         }
     }
 
-    /// <summary>Unloads every sound and closes the device, when it was opened; otherwise touches nothing.</summary>
-    public unsafe void Dispose()
+    /// <summary>
+    /// Unloads every sound and closes the device, when it was opened and still works, on a worker thread: returns
+    /// within <see cref="CloseTimeout"/> whatever the device does. A lost or never opened device is not touched.
+    /// </summary>
+    public void Dispose()
     {
         if (_state == State.Ready)
         {
-            foreach (var voices in _voices)
-            {
-                if (voices == null) continue;
-                for (int v = voices.Length - 1; v >= 1; v--) RL.UnloadSoundAlias(voices[v]);
-                RL.UnloadSound(voices[0]);
-            }
-            if (_musicLoaded) RL.UnloadMusicStream(_music);
-            RL.CloseAudioDevice();
-            if (_musicData != null) NativeMemory.Free(_musicData);
-            _musicData = null;
+            var closing = Task.Run(_native.Close);
+            if (!closing.Wait(CloseTimeout))
+                _log.Warning($"Audio: the sound device did not close within {CloseTimeout.TotalSeconds:0} s; it is left to the end of the process.");
         }
-        _voices = [];
+        _handles = [];
         _state = State.Disposed;
-    }
-
-    private void BeginOpen()
-    {
-        AlsaQuiet.Install();
-        _state = State.Opening;
-        _openClock.Start();
-        _opening = Task.Run(() =>
-        {
-            RL.InitAudioDevice();
-            return (bool)RL.IsAudioDeviceReady();
-        });
     }
 
     private void FinishOpen()
@@ -146,7 +156,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var task = _opening!;
         if (!task.IsCompleted)
         {
-            if (_openClock.Elapsed < OpenTimeout) return;
+            if (_clock.Now - _openedAt < OpenTimeout.TotalSeconds) return;
             _state = State.Silent;
             _log.Warning($"Audio: the sound device did not answer within {OpenTimeout.TotalSeconds:0} s; the game runs without sound.");
             return;
@@ -160,68 +170,58 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _state = State.Ready;
         foreach (var (id, clip, voices) in _wanted) LoadNative(id, clip, voices);
         if (_musicClip != null) LoadMusicNative();
-        _log.Info($"Audio: sound device open after {_openClock.ElapsedMilliseconds} ms; {_wanted.Count} cues loaded.");
+        _heartbeat = _native.StartHeartbeat();
+        _log.Info($"Audio: sound device open after {(_clock.Now - _openedAt) * 1000:0} ms; {_wanted.Count} cues loaded.");
     }
 
-    private unsafe void LoadNative(int id, AudioClip clip, int voices)
+    private void LoadNative(int id, AudioClip clip, int voices)
     {
-        if (_voices.Length <= id)
+        if (_handles.Length <= id)
         {
-            Array.Resize(ref _voices, id + 1);
+            int old = _handles.Length;
+            Array.Resize(ref _handles, id + 1);
             Array.Resize(ref _voiceSettings, id + 1);
+            _handles.AsSpan(old).Fill(-1);
         }
-        var data = (short*)NativeMemory.Alloc((nuint)clip.Samples.Length, sizeof(short));
-        clip.Samples.AsSpan().CopyTo(new Span<short>(data, clip.Samples.Length));
-        var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        // The sound copies the samples; our buffer is ours to free.
-        var sound = RL.LoadSoundFromWave(wave);
-        NativeMemory.Free(data);
-        if (!RL.IsSoundValid(sound))
+        int handle = _native.LoadSound(clip, voices);
+        if (handle < 0)
         {
             _log.Warning($"Audio: the sound '{clip.Name}' could not be loaded; it stays silent.");
             return;
         }
-        var all = new Sound[voices];
-        all[0] = sound;
-        for (int v = 1; v < voices; v++) all[v] = RL.LoadSoundAlias(sound);
-        _voices[id] = all;
-        // Raylib's defaults for a new sound.
+        _handles[id] = handle;
+        // The library's defaults for a new sound.
         _voiceSettings[id] = Enumerable.Repeat(new VoiceSettings { Volume = 1, Pitch = 1, Pan = 0.5f }, voices).ToArray();
     }
 
-    private unsafe void LoadMusicNative()
+    private void LoadMusicNative()
     {
-        var bytes = WavFile.Encode(_musicClip!);
-        _musicData = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(_musicData, bytes.Length));
-        // Room for two frames at 30 per second between refills.
-        RL.SetAudioStreamBufferSizeDefault(8192);
-        fixed (byte* ext = ".wav\0"u8)
-            _music = RL.LoadMusicStreamFromMemory((sbyte*)ext, _musicData, bytes.Length);
-        _musicLoaded = RL.IsMusicValid(_music) && _music.FrameCount > 0;
+        _musicLoaded = _native.LoadMusic(_musicClip!);
         if (!_musicLoaded)
         {
             _log.Warning("Audio: the music loop could not be loaded; it stays silent.");
             return;
         }
-        _music.Looping = true;
         ApplyMusic();
     }
 
     private void ApplyMusic()
     {
         if (!_musicLoaded) return;
-        RL.SetMusicVolume(_music, _musicVolume);
+        _native.SetMusicVolume(_musicVolume);
         if (_musicVolume > 0 && !_musicPlaying)
         {
-            if (_musicStarted) RL.ResumeMusicStream(_music);
-            else RL.PlayMusicStream(_music);
+            if (_musicStarted) _native.ResumeMusic();
+            else _native.PlayMusic();
             _musicStarted = true;
             _musicPlaying = true;
+            // Fill the stream now rather than a frame later, so it does not start on an empty buffer.
+            _musicFedAt = _clock.Now;
+            _native.FeedMusic();
         }
         else if (_musicVolume <= 0 && _musicPlaying)
         {
-            RL.PauseMusicStream(_music);
+            _native.PauseMusic();
             _musicPlaying = false;
         }
     }

@@ -9,7 +9,9 @@ namespace CannonClash.Platform.Raylib;
 /// only happens while the window is open. No press is lost, however short: key presses come from the window
 /// library's queue of pressed keys, and on X11 the mouse button's raw presses and releases are read one by one
 /// (elsewhere the library's per-frame edges are used); an <see cref="InputEdgeLatch"/> hands them to the frames
-/// in order, so a click shorter than a frame reads as pressed and released in the next frame.
+/// in order, so a click shorter than a frame reads as pressed and released in the next frame. The first gamepad
+/// connected is read each frame (pads may be plugged in and out at any time) through the library's pad database,
+/// to which the player's own mapping file in the data folder is added when the source is first polled.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
@@ -22,9 +24,37 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private X11RawButtons? _raw;
     private bool _rawTried;
     private bool _touchWasDown;
+    private readonly DebugLog? _log;
+    private readonly string? _mappingsFile;
+    private readonly PadWatcher? _pads;
+    private int _padIndex = -1;
+    private string? _padName;
 
-    /// <summary>A source for the window that is open when it is first polled.</summary>
-    public RaylibInputSource() => _rawChanged = RawChanged;
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Select, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStickClick, GamepadButton.LeftThumb), (PadButton.RightStickClick, GamepadButton.RightThumb),
+    ];
+
+    /// <summary>Pads the window library can tell apart.</summary>
+    private const int MaxPads = 4;
+
+    /// <summary>
+    /// A source for the window that is open when it is first polled; pad news go to <paramref name="log"/>, and the
+    /// player's pad mappings are read from <paramref name="dataDirectory"/> (see <see cref="PadMappings"/>).
+    /// </summary>
+    public RaylibInputSource(DebugLog? log = null, string? dataDirectory = null)
+    {
+        _rawChanged = RawChanged;
+        _log = log;
+        if (dataDirectory != null) _mappingsFile = Path.Combine(dataDirectory, PadMappings.FileName);
+        if (log != null) _pads = new PadWatcher(log, _mappingsFile ?? PadMappings.FileName);
+    }
 
     /// <inheritdoc />
     public void Poll(InputSnapshot snapshot)
@@ -33,6 +63,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         {
             _rawTried = true;
             _raw = X11RawButtons.TryOpen();
+            LoadPadMappings();
         }
         float height = Raylib_cs.Raylib.GetScreenHeight();
         Vector2 position;
@@ -58,6 +89,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _latch.Resync(down);
         }
         snapshot.PointerPosition = FlipY(position, height);
+        snapshot.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
 
         // Presses in the order they came (taps shorter than a frame included), then releases of keys no longer down.
         for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
@@ -73,7 +105,56 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _latchedDown.Remove(key);
         }
         _latch.Fill(snapshot);
+        PollPad(snapshot);
     }
+
+    private void LoadPadMappings()
+    {
+        if (_mappingsFile == null || _log == null || PadMappings.Read(_mappingsFile, _log) is not { } mappings) return;
+        if (Raylib_cs.Raylib.SetGamepadMappings(mappings) == 0)
+            _log.Warning($"The window library refused the pad mappings in {_mappingsFile}; the built-in pad database is used alone.");
+    }
+
+    /// <summary>The first connected pad: its buttons (this frame's presses from the library's per-frame edges), left stick (y up) and triggers (0..1).</summary>
+    private void PollPad(InputSnapshot snapshot)
+    {
+        snapshot.PadHeld.Clear();
+        int pad = -1;
+        for (int i = 0; i < MaxPads && pad < 0; i++)
+            if (Raylib_cs.Raylib.IsGamepadAvailable(i)) pad = i;
+        snapshot.PadConnected = pad >= 0;
+        if (pad < 0)
+        {
+            snapshot.LeftStick = System.Numerics.Vector2.Zero;
+            snapshot.Triggers = System.Numerics.Vector2.Zero;
+            _padIndex = -1;
+            _pads?.Observe(null, false);
+            return;
+        }
+        foreach (var (button, raylibButton) in PadMap)
+        {
+            if (Raylib_cs.Raylib.IsGamepadButtonPressed(pad, raylibButton)) snapshot.PadPressed.Add(button);
+            if (Raylib_cs.Raylib.IsGamepadButtonDown(pad, raylibButton)) snapshot.PadHeld.Add(button);
+        }
+        float x = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        float y = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        float lt = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);
+        float rt = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger);
+        snapshot.LeftStick = new System.Numerics.Vector2(x, -y);
+        snapshot.Triggers = new System.Numerics.Vector2(TriggerTravel(lt), TriggerTravel(rt));
+        if (_pads != null)
+        {
+            bool alive = snapshot.PadHeld.Count > 0 || x != 0 || y != 0 || lt != 0 || rt != 0
+                || Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX) != 0
+                || Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY) != 0;
+            if (pad != _padIndex) _padName = Raylib_cs.Raylib.GetGamepadName_(pad); // asked once per connection: no string per frame
+            _padIndex = pad;
+            _pads.Observe(_padName, alive);
+        }
+    }
+
+    /// <summary>A trigger's reading (-1 at rest to 1 fully pulled) as its travel, 0..1.</summary>
+    public static float TriggerTravel(float reading) => Math.Clamp((reading + 1f) * 0.5f, 0f, 1f);
 
     /// <summary>Whether any window key mapped to <paramref name="key"/> is down (both shift keys are one key).</summary>
     private static bool IsDown(Key key)

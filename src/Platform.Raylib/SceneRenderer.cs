@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public Func<Vector3, float?>? GroundHeight { get; set; }
 
+    /// <summary>Whether particle systems are drawn (the player's reduced-motion setting turns them off).</summary>
+    public bool DrawParticles { get; set; } = true;
+
     /// <summary>Draws the scene as <paramref name="camera"/> sees it (moved by <paramref name="shake"/> world units).</summary>
     public void Draw(RenderRegistry registry, Camera camera, Vector2 screen, Vector3 shake)
     {
@@ -303,7 +306,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         var systems = registry.Particles;
         sink.Softness = 0.65f;
-        for (int i = 0; i < systems.Count; i++)
+        for (int i = 0; i < (DrawParticles ? systems.Count : 0); i++)
         {
             var ps = systems[i];
             var particles = ps.Particles;

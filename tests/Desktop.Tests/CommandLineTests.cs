@@ -15,6 +15,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "--frames expects a value (<N>)")]
     [InlineData("--level abc", "--level expects a whole number, got 'abc'")]
     [InlineData("--level -1", "--level expects a whole number of at least 0, got '-1'")]
+    [InlineData("--headless --level 30", "--level expects a level index from 0 to 29 (this build has 30 levels), got '30'")]
+    [InlineData("--level 1000", "--level expects a level index from 0 to 29 (this build has 30 levels), got '1000'")]
     [InlineData("--seed x", "--seed expects a whole number, got 'x'")]
     [InlineData("--seed 3000000000", "--seed expects a whole number from -2147483648 to 2147483647, got '3000000000'")]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -23,17 +25,40 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--content=", "--content expects a value (<DIR>)")]
     [InlineData("--frames --headless", "--frames expects a whole number, got '--headless'")]
     [InlineData("validate --bogus", "unknown option '--bogus'")]
+    [InlineData("balance --seeds 2", "'balance' is a command of CannonClash.Tools (run 'CannonClash.Tools balance --help')")]
+    [InlineData("sounds --export x", "'sounds' is a command of CannonClash.Tools (run 'CannonClash.Tools sounds --help')")]
+    [InlineData("--matches abc", "--matches expects a whole number, got 'abc'")]
+    [InlineData("--matches 0", "--matches expects a whole number of at least 1, got '0'")]
+    [InlineData("--record ''", "--record expects a file name, got ''")]
+    [InlineData("--replay ''", "--replay expects a file name, got ''")]
+    [InlineData("--report ''", "--report expects a file name, got ''")]
+    [InlineData("--frames 1111111111111111111111111111111111111111111111111111111111111x", "--frames expects a whole number, got '1111111111111111111111111111111111111111... (62 characters)'")]
+    [InlineData("--window-size 99999999999x5", "--window-size expects WIDTHxHEIGHT such as 1280x720, got '99999999999x5'")]
     public void AUsageErrorIsOneLineWithAPointerToHelpAndExitCodeTwo(string commandLine, string message)
     {
-        var args = commandLine.StartsWith("validate", StringComparison.Ordinal)
-            ? commandLine.Split(' ')
-            : ["--data-dir", _data.Path, .. commandLine.Split(' ')];
+        // '' stands for an empty argument.
+        var words = commandLine.Split(' ').Select(w => w == "''" ? "" : w).ToArray();
+        var args = commandLine.Split(' ')[0] is "validate" or "balance" or "sounds"
+            ? words
+            : ["--data-dir", _data.Path, .. words];
         var run = EntryPoint.Run(args);
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal($"CannonClash: {message}. Run 'CannonClash --help' for the options.", line.TrimEnd('\r'));
         Assert.Empty(run.Output);
         Assert.False(File.Exists(Path.Combine(_data.Path, "progress.json"))); // nothing ran
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDebugLinesGoToTheLogAndToTheConsoleOnlyWhenVerbose(bool verbose)
+    {
+        string[] args = ["--headless", "--frames", "5", "--data-dir", _data.Path];
+        var run = EntryPoint.Run(verbose ? [.. args, "--verbose"] : args);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(verbose, run.Output.Contains("awake", StringComparison.Ordinal));
+        Assert.Contains("awake", File.ReadAllText(Path.Combine(_data.Path, "game.log")));
     }
 
     [Fact]

@@ -28,6 +28,27 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_root.Path, "file")));
     }
 
+    /// <summary>The same for the tools' <c>stats</c> is in the tools' tests.</summary>
+    [Fact]
+    public void WithoutAnAbsoluteHomeTheDataFolderIsRefusedNotMadeRelative()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var cwd = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = _root.Path;
+        try
+        {
+            var env = new Dictionary<string, string?> { ["HOME"] = "relative-home", ["XDG_DATA_HOME"] = null, ["CANNONCLASH_DATA_DIR"] = null };
+            var run = EntryPoint.RunWith(env, "--headless", "--frames", "3");
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Cannot use the data folder: no per-user data folder is known", run.Error);
+            Assert.Empty(Directory.GetFileSystemEntries(_root.Path)); // nothing was written below the working folder
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+    }
+
     [Fact]
     public void EachRunStartsAFreshLogAndKeepsAFewEarlierOnes()
     {

@@ -7,9 +7,12 @@ internal static class EntryPoint
 {
     public sealed record Outcome(int ExitCode, string Output, string Error);
 
-    public static Outcome Run(params string[] args)
+    public static Outcome Run(params string[] args) => RunOf(typeof(Usage).Assembly, args);
+
+    /// <summary>Runs the entry point of another executable's <paramref name="assembly"/> (the tools') the same way.</summary>
+    public static Outcome RunOf(System.Reflection.Assembly assembly, params string[] args)
     {
-        var main = typeof(Usage).Assembly.EntryPoint ?? throw new InvalidOperationException("The executable has no entry point.");
+        var main = assembly.EntryPoint ?? throw new InvalidOperationException("The executable has no entry point.");
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         var output = new StringWriter(new StringBuilder());
         var error = new StringWriter(new StringBuilder());
@@ -28,13 +31,17 @@ internal static class EntryPoint
     }
 
     /// <summary>Runs with environment variables set (null removes one) and puts them back afterwards.</summary>
-    public static Outcome RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Outcome RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunWithOf(typeof(Usage).Assembly, environment, args);
+
+    /// <summary>Runs another executable's <paramref name="assembly"/> (the tools') with environment variables set, the same way.</summary>
+    public static Outcome RunWithOf(System.Reflection.Assembly assembly, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var saved = environment.Keys.ToDictionary(k => k, Environment.GetEnvironmentVariable);
         try
         {
             foreach (var (k, v) in environment) Environment.SetEnvironmentVariable(k, v);
-            return Run(args);
+            return RunOf(assembly, args);
         }
         finally
         {

@@ -24,7 +24,7 @@ public sealed partial class StopSignalTests : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            ArgumentList = { "--headless", "--autoplay", "--level", "2", "--data-dir", _data.Path, "--report", report },
+            ArgumentList = { "--headless", "--verbose", "--autoplay", "--level", "2", "--data-dir", _data.Path, "--report", report },
         };
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();

@@ -8,6 +8,7 @@ random and the war leaves the difference of the two crowds. An odd number of pla
 an even number makes the split a coin toss at best, which is what the hardest levels use. The balance command then measures the real curve.
 
 Run from the repository root: python3 tools/levels/generate.py
+With --check it writes nothing and exits 1, naming each file, when the shipped files differ from what it would write.
 """
 import itertools
 import json
@@ -15,6 +16,7 @@ import math
 import multiprocessing
 import os
 import random
+import sys
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 COLS = [-5.0, 0.0, 5.0]
@@ -269,6 +271,10 @@ def level_fills(entry):
 
 
 def main():
+    check = sys.argv[1:] == ["--check"]
+    if sys.argv[1:] and not check:
+        sys.exit("usage: generate.py [--check]")
+    files = {}
     scenes = ["scenes/Startup.json"]
     entries = list(enumerate(LEVELS, start=1))
     with multiprocessing.Pool() as pool:
@@ -276,20 +282,38 @@ def main():
     for (i, (comment, positions, level_sizes, fences, hidden, balls, target)), fills in zip(entries, all_fills):
         sizes = sizes_of(level_sizes, len(positions))
         chapter = CHAPTERS[(i - 1) // 6]
-        text = level_json(i, comment, positions, sizes, fences, hidden, fills, chapter, i == 1)
-        with open(os.path.join(ROOT, "content", "scenes", f"Level{i}.json"), "w") as f:
-            f.write(text)
+        files[f"scenes/Level{i}.json"] = level_json(i, comment, positions, sizes, fences, hidden, fills, chapter, i == 1)
         scenes.append(f"scenes/Level{i}.json")
-        if i > 1:
+        if i > 1 and not check:
             ev = random.Random(i)
             est = {name: rates(positions, sizes, fills, hidden, sigma, chooser, 2000, ev)
                    for name, sigma, chooser in (("random", 0.0, "random"), ("human:0.5", 0.5, "human"), ("human:1.0", 1.0, "human"), ("human:1.5", 1.5, "human"))}
             line = "  ".join(f"{k} {w:.0%}/{t:.0%}" for k, (w, t, _) in est.items())
             print(f"level {i:2}: {len(fills):2} grounds {sum(fills):4} balls  target {target:.0%}  {line}  {fills}", flush=True)
-    with open(os.path.join(ROOT, "content", "build.json"), "w") as f:
-        f.write("// The build: the start-up scene first (it loads the stored level), then the thirty levels in order.\n")
-        f.write("// Written by tools/levels/generate.py.\n")
-        f.write(json.dumps({"scenes": scenes}, indent=2) + "\n")
+    files["build.json"] = (
+        "// The build: the start-up scene first (it loads the stored level), then the thirty levels in order.\n"
+        "// Written by tools/levels/generate.py.\n" + json.dumps({"scenes": scenes}, indent=2) + "\n")
+    differ = []
+    for name, text in files.items():
+        path = os.path.join(ROOT, "content", name)
+        if check:
+            # byte for byte: the shipped files are LF (.gitattributes), as written here
+            try:
+                with open(path, "rb") as f:
+                    same = f.read() == text.encode("utf-8")
+            except FileNotFoundError:
+                same = False
+            if not same:
+                differ.append(name)
+        else:
+            with open(path, "w", newline="\n") as f:
+                f.write(text)
+    if check:
+        for name in differ:
+            print(f"content/{name}: differs from what tools/levels/generate.py writes", file=sys.stderr)
+        if differ:
+            sys.exit(1)
+        print(f"tools/levels/generate.py reproduces the {len(files)} level and build files byte for byte")
 
 
 if __name__ == "__main__":

@@ -2,7 +2,7 @@ namespace CannonClash.Desktop.Replays;
 
 /// <summary>
 /// What a replay must match before it can be played: the file format, the game version and the content it was
-/// made with, plus what the run started from: the random seed and the stored progress.
+/// made with, plus what the run started from: the random seed, the stored progress and the settings that change a match.
 /// </summary>
 public sealed record ReplayHeader
 {
@@ -21,8 +21,24 @@ public sealed record ReplayHeader
     /// <summary>Random seed of the run.</summary>
     public required int Seed { get; init; }
 
+    /// <summary>
+    /// Whether the run had the menus (the title at start-up, the level map, the completion card): a window played
+    /// by a person. Playing it back puts them in again, so its clicks on them mean the same.
+    /// </summary>
+    public bool Menus { get; init; }
+
+    /// <summary>Whether a run with the menus opened on the title (not when a level was asked for with --level).</summary>
+    public bool Title { get; init; }
+
     /// <summary>The key-value store at start-up: each key with an int, float or string.</summary>
     public required IReadOnlyList<KeyValuePair<string, object>> Store { get; init; }
+
+    /// <summary>
+    /// The player's settings that change what a match does with the same input (aim sensitivity, interface scale,
+    /// key bindings), those that differ from their defaults; empty (and left out of the file) when all are defaults.
+    /// A replay plays with these over the default settings, never with the settings file of the machine it plays on.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Settings { get; init; } = [];
 
     /// <summary>The version of the running game: the game assembly's version without build metadata.</summary>
     public static string RunningGameVersion()

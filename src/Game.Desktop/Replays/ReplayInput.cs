@@ -4,7 +4,7 @@ namespace CannonClash.Desktop.Replays;
 
 /// <summary>
 /// Plays a replay into an engine: before each frame it steps the clock by the recorded duration, sets the recorded
-/// screen size and hands the recorded pointer and keys to the engine's poll.
+/// screen size and hands the recorded pointer, keys and pad to the engine's poll.
 /// </summary>
 public sealed class ReplayInput : IInputSource
 {
@@ -42,7 +42,11 @@ public sealed class ReplayInput : IInputSource
         if (!_frames.MoveNext())
         {
             // Past the recording: time stands still and the pointer lets go.
-            _current = _current with { Duration = 0, Down = false, Pressed = false, Released = false, KeysPressed = [], KeysHeld = [] };
+            _current = _current with
+            {
+                Duration = 0, Down = false, Pressed = false, Released = false, Wheel = 0, KeysPressed = [], KeysHeld = [], PadPressed = [], PadHeld = [],
+                Stick = default, Triggers = default,
+            };
             _clock.Advance(0);
             return;
         }
@@ -60,8 +64,14 @@ public sealed class ReplayInput : IInputSource
         snapshot.PointerPressed = _current.Pressed;
         snapshot.PointerReleased = _current.Released;
         snapshot.PointerPosition = _current.Position;
+        snapshot.Wheel = _current.Wheel;
         snapshot.KeysHeld.Clear();
         foreach (var k in _current.KeysPressed) snapshot.KeysPressed.Add(k);
         foreach (var k in _current.KeysHeld) snapshot.KeysHeld.Add(k);
+        snapshot.PadHeld.Clear();
+        foreach (var b in _current.PadPressed) snapshot.PadPressed.Add(b);
+        foreach (var b in _current.PadHeld) snapshot.PadHeld.Add(b);
+        snapshot.LeftStick = _current.Stick;
+        snapshot.Triggers = _current.Triggers;
     }
 }

@@ -6,16 +6,16 @@ namespace CannonClash.Desktop.Replays;
 public static class ReplayOptions
 {
     /// <summary>--record FILE.</summary>
-    public static readonly Option<string?> Record = new("--record") { HelpName = "FILE", Description = "Record the run into the replay FILE (the window records into the data folder's replays/ by default)." };
+    public static readonly Option<string?> Record = Usage.PathValue("--record", "FILE", "Record the run into the replay FILE (the window records into the data folder's replays/ by default).");
 
     /// <summary>--replay FILE.</summary>
-    public static readonly Option<string?> Replay = new("--replay") { HelpName = "FILE", Description = "Play the replay FILE back headless (its seed, progress, input and timing); exit 1 unless it gives the recorded report." };
+    public static readonly Option<string?> Replay = Usage.PathValue("--replay", "FILE", "Play the replay FILE back headless (its seed, progress, input and timing); exit 1 unless it gives the recorded report.");
 
     /// <summary>--watch.</summary>
     public static readonly Option<bool> Watch = new("--watch") { Description = "With --replay: play it back in the window." };
 
     /// <summary>--matches N.</summary>
-    public static readonly Option<int?> Matches = new("--matches") { HelpName = "N", Description = "Headless: stop 30 frames after the N-th finished match." };
+    public static readonly Option<int?> Matches = Usage.WholeNumber("--matches", "N", "Headless: stop 30 frames after the N-th finished match.", min: 1);
 
     /// <summary>Adds the options to <paramref name="root"/>.</summary>
     public static void AddTo(RootCommand root)
@@ -31,7 +31,6 @@ public static class ReplayOptions
         if (replay && parse.GetValue(Record) != null) return "--replay and --record cannot be used together.";
         if (replay && level != null) return "--replay starts from the recorded progress; it cannot be used with --level.";
         if (replay && autoplay) return "--replay plays the recorded input; it cannot be used with --autoplay.";
-        if (parse.GetValue(Matches) is <= 0) return "--matches must be a positive number.";
         return null;
     }
 

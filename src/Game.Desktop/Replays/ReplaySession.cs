@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Desktop.Replays;
 
@@ -21,6 +22,9 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>Folder of the window's own replays inside the data folder.</summary>
     public const string FolderName = "replays";
+
+    /// <summary>Recording names this process has handed out (two sessions may ask before either file exists).</summary>
+    private static readonly HashSet<string> Issued = new(StringComparer.Ordinal);
 
     private readonly RunOptions _options;
     private readonly string _contentHash;
@@ -50,6 +54,7 @@ public sealed class ReplaySession : IDisposable
         {
             var replay = ReplayReader.Read(options.Replay);
             replay.Header.CheckCompatible(options.Replay, options.ReplayOnOtherContent ? replay.Header.ContentHash : hash);
+            if (replay.Frames == 0) throw new ReplayException($"{options.Replay}: the replay holds no frames to play (the recording stopped before its first frame).");
             return new ReplaySession(options, hash, replay, null);
         }
         if (options.Record != null) CheckWritable(options.Record);
@@ -61,13 +66,14 @@ public sealed class ReplaySession : IDisposable
     {
         try
         {
+            if (InputFile.NotRegular(path) is { } why) throw new IOException(why);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (File.Create(path)) { }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"{path}: cannot write the replay ({ex.Message}).");
+            throw new ReplayException($"{path}: cannot write the replay ({ex.Message.TrimEnd('.')}).");
         }
     }
 
@@ -88,6 +94,15 @@ public sealed class ReplaySession : IDisposable
 
     /// <summary>The random seed: the replay's, or the command line's.</summary>
     public int Seed => Replay?.Header.Seed ?? _options.Seed;
+
+    /// <summary>
+    /// Whether the run has the menus (title, level map, completion card): a window run played by a person, or the
+    /// playback of one. Headless, bot and balance runs never do.
+    /// </summary>
+    public bool Menus => Replay?.Header.Menus ?? (!_options.Headless && !_options.AutoPlay);
+
+    /// <summary>Whether the menus open on the title: unless --level asked for a level to play (or the recording had no title).</summary>
+    public bool Title => Replay?.Header.Title ?? (Menus && _options.Level == null);
 
     /// <summary>The data folder: none while replaying (the player's progress and analytics stay untouched).</summary>
     public string? DataDirectory => Replay != null ? null : _options.DataDirectory;
@@ -128,6 +143,7 @@ public sealed class ReplaySession : IDisposable
                     default: engine.Store.SetString(key, (string)value); break;
                 }
             }
+            GameSettings.Of(engine).UseMatchEntries(Replay.Header.Settings);
             return;
         }
         if (_recordPath == null) return;
@@ -136,15 +152,23 @@ public sealed class ReplaySession : IDisposable
             GameVersion = ReplayHeader.RunningGameVersion(),
             ContentHash = _contentHash,
             Seed = _options.Seed,
+            Menus = Menus,
+            Title = Title,
             Store = engine.Store.Entries(),
+            Settings = GameSettings.Of(engine).MatchEntries(),
         };
+        var log = engine.Log;
         try
         {
-            _recorder = new ReplayRecorder(engine, Clock, ReplayWriter.Create(_recordPath, header));
+            // The window's own recordings never replace a file: two games started in the same second get two.
+            var writer = ReplayWriter.Create(_recordPath, header,
+                ex => log.Warning($"Replay: the recording stops here: cannot write '{_recordPath}' ({ReplayWriter.Reason(ex)})."),
+                createNew: _options.Record == null);
+            _recorder = new ReplayRecorder(engine, Clock, writer);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ReplayWriter.IsWriteFailure(ex))
         {
-            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ex.Message}).");
+            engine.Log.Warning($"Not recording a replay: cannot write '{_recordPath}' ({ReplayWriter.Reason(ex)}).");
         }
     }
 
@@ -168,16 +192,19 @@ public sealed class ReplaySession : IDisposable
     /// <summary>
     /// Ends the run: a recording gets its closing line with <paramref name="report"/> (the report of play, without
     /// the sound counts); a replay played to its end is compared with the recorded report. Returns the run's exit
-    /// code: <paramref name="code"/>, or 1 when the replay departed from one of its checks or did not give the
-    /// recorded report.
+    /// code: <paramref name="code"/>, or 1 when the replay departed from one of its checks, did not give the recorded
+    /// report, or when <paramref name="gameQuit"/> (the game itself asked to quit) came before the recording's end.
     /// </summary>
-    public int Finish(Func<string> report, int code)
+    public int Finish(Func<string> report, int code, bool gameQuit = false)
     {
         if (_recorder != null)
         {
-            _recorder.Writer.Finish(report());
-            _recorder.Writer.Dispose();
-            Console.WriteLine($"Replay written to {_recordPath} ({_recorder.Writer.LastFrame} frames).");
+            var writer = _recorder.Writer;
+            writer.Finish(report());
+            writer.Dispose();
+            if (writer.Failure is { } failure)
+                Console.Error.WriteLine($"Replay: {_recordPath} ends near frame {writer.FailedAt} of {writer.LastFrame}: it could not be written further ({ReplayWriter.Reason(failure)}).");
+            else Console.WriteLine($"Replay written to {_recordPath} ({writer.LastFrame} frames).");
         }
         if (Replay == null || _player == null) return code;
         if (Departure is var (frame, what))
@@ -187,6 +214,11 @@ public sealed class ReplaySession : IDisposable
         }
         if (_player.Played < Replay.Frames)
         {
+            if (gameQuit)
+            {
+                Console.Error.WriteLine($"{_options.Replay}: the replayed game quit at frame {_player.Played}, the recorded one ran {Replay.Frames} frames; the replay departs from the recorded run.");
+                return code == 0 ? 1 : code;
+            }
             Console.WriteLine($"Played {_player.Played} of the replay's {Replay.Frames} frames.");
             return code;
         }
@@ -223,6 +255,28 @@ public sealed class ReplaySession : IDisposable
     public void Dispose() => _recorder?.Writer.Dispose();
 
     /// <summary>
+    /// After the game failed: copies what was recorded of this session to <paramref name="destination"/> and returns
+    /// its file name, or a sentence saying why there is none. On the game's own thread (<paramref name="stopRecording"/>)
+    /// the recording ends first, so the copy holds every frame that ran; from another thread the file is copied as
+    /// far as it was written (it is flushed every few frames).
+    /// </summary>
+    public string KeepCopy(string destination, bool stopRecording)
+    {
+        if (_recorder == null || _recordPath == null)
+            return Replay != null ? "none (this run was playing a replay)" : "none (this run recorded no replay: pass --record FILE to a run without a window)";
+        try
+        {
+            if (stopRecording) _recorder.Writer.Dispose();
+            File.Copy(_recordPath, destination, overwrite: false);
+            return Path.GetFileName(destination);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"not kept ({ex.Message.TrimEnd('.')})";
+        }
+    }
+
+    /// <summary>
     /// A new file name for the window's own recording in <paramref name="dataDirectory"/>/replays, after removing
     /// the oldest replays there so that, with the new one, <see cref="KeptReplays"/> remain.
     /// </summary>
@@ -243,9 +297,14 @@ public sealed class ReplaySession : IDisposable
         {
             // Old replays that cannot be removed only take room.
         }
-        var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        // The process id keeps apart games started in the same second; the counter, runs of one process.
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture) + "_" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, stamp + ".replay");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{n}.replay");
+        lock (Issued)
+        {
+            for (int n = 2; File.Exists(path) || Issued.Contains(path); n++) path = Path.Combine(folder, $"{stamp}-{n}.replay");
+            Issued.Add(path);
+        }
         return path;
     }
 }

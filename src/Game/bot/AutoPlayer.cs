@@ -9,7 +9,9 @@ namespace CannonClash.Game.Bot;
 /// presses, drags the pointer until the marker sits on the aim point of an unclaimed ground, and releases; on the end
 /// screen it presses the button once it is usable. Which ground, how far off the aim point and how long it waits
 /// first is its <see cref="PlayerModel"/>'s (the shipped bot by default: a random ground, a small seeded error, so
-/// it sometimes misses). It runs before every frame and writes to a <see cref="ScriptedInput"/> that the engine polls.
+/// it sometimes misses). With <see cref="Device"/> set to the keyboard or the pad it steers with arrows or stick and
+/// D-pad instead, fires with Space or A, and presses Enter or A on the end screen once its button has the focus.
+/// It runs before every frame and writes to a <see cref="ScriptedInput"/> that the engine polls.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -28,6 +30,7 @@ public sealed class AutoPlayer
     private int _buttonCooldown;
     private GameController? _cannonLevel;
     private BomberController? _cannon;
+    private PadKeySteering? _steering;
     private bool _countsShown;
     private float _waitLeft = float.NaN;
     private bool _rushed;
@@ -55,14 +58,30 @@ public sealed class AutoPlayer
     /// <summary>Where a drag starts, as a fraction of the screen (x right, y up): the open field, clear of the HUD.</summary>
     public Vector2 DragStart { get; set; } = new(0.5f, 0.4f);
 
+    /// <summary>What the bot plays with (the pointer unless set before the first frame).</summary>
+    public InputDevice Device { get; init; } = InputDevice.Pointer;
+
     /// <summary>Shots the bot has released.</summary>
     public int Shots { get; private set; }
 
     /// <summary>Buttons the bot has pressed.</summary>
     public int ButtonPresses { get; private set; }
 
-    /// <summary>Hooks the bot into <paramref name="engine"/>'s frame start.</summary>
-    public void Attach(Engine engine) => engine.FrameStarting += BeforeFrame;
+    /// <summary>
+    /// Hooks the bot into <paramref name="engine"/>'s frame start; it forgets the level it looked at when that level's
+    /// scene goes, so the bot never keeps an unloaded level alive.
+    /// </summary>
+    public void Attach(Engine engine)
+    {
+        engine.FrameStarting += BeforeFrame;
+        engine.Scenes.SceneUnloaded += ForgetLevel;
+    }
+
+    private void ForgetLevel(Scene _)
+    {
+        _cannonLevel = null;
+        _cannon = null;
+    }
 
     /// <summary>Decides this frame's input from the state the last frame left.</summary>
     public void BeforeFrame(Engine engine)
@@ -87,7 +106,7 @@ public sealed class AutoPlayer
                 var ground = Model.Kind == PlayerKind.Random ? PickUnclaimed(gc) : PickBiggest(gc);
                 if (ground?.point == null) return;
                 _aim = ground.point.Position + AimError3();
-                _input.Press(DragStart * ScreenInfo.Of(engine).Size);
+                if (Device == InputDevice.Pointer) _input.Press(DragStart * ScreenInfo.Of(engine).Size);
                 _dragFrames = 0;
                 _waitLeft = float.NaN;
                 _state = State.Dragging;
@@ -95,13 +114,22 @@ public sealed class AutoPlayer
             case State.Dragging:
                 if (!aimShown)
                 {
-                    _input.Release();
+                    if (Device == InputDevice.Pointer) _input.Release();
+                    else Steering.LetGo();
                     _state = State.Idle;
                     return;
                 }
                 _dragFrames++;
                 var local = marker.Parent?.InverseTransformPoint(_aim) ?? _aim;
                 var rest = new Vector2(local.X - marker.LocalPosition.X, local.Z - marker.LocalPosition.Z);
+                if (Device != InputDevice.Pointer)
+                {
+                    float frame = (float)engine.Time.TargetFrameDuration * engine.Time.TimeScale;
+                    if (!Steering.Steer(rest, frame, _dragFrames > 300, AimBindings.Of(engine))) return;
+                    Shots++;
+                    _state = State.Released;
+                    return;
+                }
                 if (rest.Length() < 0.05f || _dragFrames > 150)
                 {
                     _input.Release();
@@ -117,10 +145,12 @@ public sealed class AutoPlayer
                 break;
             case State.Released:
                 if (Model.Kind == PlayerKind.Rush && RushNow(gc)) return;
-                if (!aimShown) _state = State.Idle;
+                if (!aimShown || (Device != InputDevice.Pointer && ++_dragFrames > 400)) _state = State.Idle;
                 break;
         }
     }
+
+    private PadKeySteering Steering => _steering ??= new PadKeySteering(_input, Device);
 
     /// <summary>The offset from the aim point for the next shot, by the model.</summary>
     private Vector3 AimError3()
@@ -163,7 +193,7 @@ public sealed class AutoPlayer
         if (_rushed || gc.warTurn || ShotStats.PlayerFired < Model.Shots || Shots < Model.Shots) return false;
         foreach (var ball in gc.Engine.FindObjectsOfType<ThrowBallController>())
             if (ball.isPlayer && !ball.Landed) return false;
-        _input.PressKey(Key.F);
+        _input.PressKey(GameSettings.Of(gc.Engine).KeyFor(KeyAction.Fight));
         _rushed = true;
         return true;
     }
@@ -240,6 +270,17 @@ public sealed class AutoPlayer
             if (group == null || !group.SceneObject.ActiveInHierarchy || !group.Interactable || group.Alpha < 0.99f) continue;
             var button = group.GetComponentInChildren<Button>();
             if (button == null || !button.IsInteractable) continue;
+            if (Device != InputDevice.Pointer)
+            {
+                // Keys and pad press what has the focus: wait until the end screen's button has it.
+                if (FocusNavigator.Of(engine).Topmost?.Focused != button) return true;
+                if (Device == InputDevice.Gamepad) _input.PressPad(PadButton.A);
+                else _input.PressKey(Key.Enter);
+                ButtonPresses++;
+                _buttonCooldown = 10;
+                _state = State.Idle;
+                return true;
+            }
             var ui = engine.GetService<IUiPointer>();
             if (ui != null && ui.TryGetScreenCenter(button, out var center))
             {

@@ -6,7 +6,8 @@ using ZunoGames;
 /// <summary>A side's cannon: shows the aim on its turn, fires a ball onto the marker and hands the turn over.</summary>
 /// <remarks>
 /// The after-frame step drives the whole turn: it pauses while the shared hold-off timer runs, shows the aim while
-/// its side may fire, lets the player fire on a pointer release or glides the enemy's marker to a random empty
+/// its side may fire, lets the player fire on a pointer release (or Space, Enter or the pad's A, see
+/// <see cref="AimControls"/>) or glides the enemy's marker to a random empty
 /// ground and fires on arrival. Every launch sets the hold-off to 2 s and gives the turn to the other side, whose
 /// <c>canLaunch</c> comes back 0.75 s later.
 /// </remarks>
@@ -128,17 +129,20 @@ public class BomberController : Component
             return;
         }
 
+        bool fire = false;
         if (Input.PointerReleased)
         {
             if (Input.IsPointerOverUi) Log.Info("UI");
-            else
-            {
-                gc.canLaunch = false;
-                target.GetComponent<BomberTargetDragger>()?.Check();
-                Launch();
-                RotateCannon(true);
-                return;
-            }
+            else fire = true;
+        }
+        else if (!Input.PointerHeld && AimControls.FirePressed(Engine)) fire = true;
+        if (fire)
+        {
+            gc.canLaunch = false;
+            target.GetComponent<BomberTargetDragger>()?.Check();
+            Launch();
+            RotateCannon(true);
+            return;
         }
 
         if (debugPath) DrawPath();

@@ -1,11 +1,16 @@
 using System.Numerics;
 using CannonClash.Platform;
+using ZunoGames;
 
-/// <summary>Drags the player's target marker by the pointer's motion during the player's turn.</summary>
+/// <summary>
+/// Drags the player's target marker by the pointer's motion during the player's turn; while the pointer is not held,
+/// the keys and the pad move it (<see cref="AimControls"/>).
+/// </summary>
 /// <remarks>
 /// The drag is relative: each held frame moves the marker by that frame's pointer motion (screen x to local x,
 /// screen y to local z) times the frame time and <see cref="speed"/>, so it never jumps to the finger. In tutorial
-/// mode a marker 2 units or more from the tutorial centre only takes moves that do not take it farther away.
+/// mode a marker 2 units or more from the tutorial centre only takes moves that do not take it farther away, from
+/// the pointer, the keys and the pad alike.
 /// While the marker's object is inactive (the aim is hidden) nothing here runs.
 /// </remarks>
 public class BomberTargetDragger : Component
@@ -42,6 +47,8 @@ public class BomberTargetDragger : Component
             return;
         }
 
+        if (!Input.PointerHeld) MoveByKeys();
+
         var pointer = new Vector3(Input.PointerPosition, 0);
         if (Input.PointerPressed)
         {
@@ -59,18 +66,15 @@ public class BomberTargetDragger : Component
             float dx = pointer.X - lastClickPos.X;
             float dy = pointer.Y - lastClickPos.Y;
             var local = Transform.LocalPosition;
-            float step = Time.DeltaTime * speed;
+            // the player's sensitivity is a factor on the designed gain; at 1 the motion is exactly the designed one
+            float step = Time.DeltaTime * speed * GameSettings.Of(Engine).AimSensitivity;
             float newX = local.X + dx * step;
             float newZ = local.Z + dy * step;
 
             if (isTutorial && tutorialCenter != null)
             {
-                var centre = tutorialCenter.Position;
-                var here = Transform.Position;
-                float d1 = Vector3.Distance(here, centre);
-                float d2 = Vector3.Distance(new Vector3(newX, here.Y, newZ), centre);
                 lastClickPos = pointer;
-                if (d2 > d1 && d1 >= 2) return;
+                if (TutorialRefuses(newX, newZ)) return;
             }
 
             Tweens.MoveLocalAxis(Transform, 0, newX, 0);
@@ -83,6 +87,29 @@ public class BomberTargetDragger : Component
             mousePosGetted = false;
             if (isTutorial) tutorialParent?.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>The keys' and the pad's motion of this frame (screen x to local x, screen y to local z).</summary>
+    private void MoveByKeys()
+    {
+        var motion = AimControls.Motion(Engine, Time.DeltaTime);
+        if (motion == Vector2.Zero) return;
+        var local = Transform.LocalPosition;
+        float newX = local.X + motion.X;
+        float newZ = local.Z + motion.Y;
+        if (isTutorial && tutorialCenter != null && TutorialRefuses(newX, newZ)) return;
+        Tweens.MoveLocalAxis(Transform, 0, newX, 0);
+        Tweens.MoveLocalAxis(Transform, 2, newZ, 0);
+    }
+
+    /// <summary>In tutorial mode: a marker 2 units or more from the centre may not move farther from it.</summary>
+    private bool TutorialRefuses(float newX, float newZ)
+    {
+        var centre = tutorialCenter!.Position;
+        var here = Transform.Position;
+        float d1 = Vector3.Distance(here, centre);
+        float d2 = Vector3.Distance(new Vector3(newX, here.Y, newZ), centre);
+        return d2 > d1 && d1 >= 2;
     }
 
     /// <summary>In tutorial mode, snaps a marker more than one unit from the tutorial centre onto it.</summary>

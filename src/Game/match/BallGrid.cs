@@ -10,7 +10,7 @@ using CannonClash.Platform;
 /// Cells are squares on X and Z; within a cell the balls keep list order. A query visits rings of cells around the
 /// point's cell and stops once no unvisited cell can hold a ball as near as the best found (height only adds to a
 /// distance, so the floor-plane bound is safe). Filters (active, destroyed) are applied at query time. Allocates
-/// only when a build holds more balls than any before.
+/// only when a build holds more balls than any before or than <see cref="Reserve"/> made room for.
 /// </remarks>
 internal sealed class BallGrid
 {
@@ -33,15 +33,7 @@ internal sealed class BallGrid
     public void Build(List<Rigidbody> balls, float cellSize)
     {
         int n = balls.Count;
-        if (_cellOf.Length < n)
-        {
-            // Room for this many balls and for the most cells they may take (see the limit below), once.
-            _cellOf = new int[Math.Max(n, _cellOf.Length * 2)];
-            _order = new int[_cellOf.Length];
-            _cellStart = new int[CellLimit(_cellOf.Length) + 1];
-            _fill = new int[_cellStart.Length];
-            _positions = new Vector3[_cellOf.Length];
-        }
+        Reserve(n);
 
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
@@ -152,6 +144,20 @@ internal sealed class BallGrid
             if (best != null && bound > 0 && bestDistance < bound * bound) break;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Makes room for builds of up to <paramref name="balls"/> balls and the most cells they may take (see the limit
+    /// in <see cref="Build"/>), so that those builds allocate nothing.
+    /// </summary>
+    public void Reserve(int balls)
+    {
+        if (_cellOf.Length >= balls) return;
+        _cellOf = new int[Math.Max(balls, _cellOf.Length * 2)];
+        _order = new int[_cellOf.Length];
+        _cellStart = new int[CellLimit(_cellOf.Length) + 1];
+        _fill = new int[_cellStart.Length];
+        _positions = new Vector3[_cellOf.Length];
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / _cell);

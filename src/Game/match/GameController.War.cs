@@ -75,35 +75,59 @@ public partial class GameController
     private bool GameEnded() => !HasEnemy(true) || !HasEnemy(false);
 
     /// <summary>
-    /// The result handler, called once by the war phase: logs the result, reports it, vibrates, stores the next
+    /// The result handler, called once by the war phase: logs the result, raises <see cref="GameState.MatchEnded"/>
+    /// with the result, its stars and the counts (<see cref="Result"/>), reports it, vibrates, stores the next
     /// level after a win (saved before the end screen opens, so its next-level button loads the following level)
-    /// and opens the end screen.
+    /// and opens the end screen. A replay of a level chosen on the map reports the replayed level's number and
+    /// leaves the stored level and shown number as they are.
     /// </summary>
     public void GameEnded(bool win)
     {
         Log.Info("Game Ended : " + (win ? "True" : "False"));
+        GameState.Current.RaiseMatchEnded(Result(win));
+        var session = PlaySession.Of(Engine);
         if (win)
         {
-            SDKEvent.SendEvent(EventTypes.Win, Data.LevelShow);
+            SDKEvent.SendEvent(EventTypes.Win, session.ShownNumber);
             Haptic.Vibrate(VibrateType.Win);
             GameSound.Win();
-            Data.Level += 1;
-            Data.LevelShow += 1;
+            if (!session.IsReplay)
+            {
+                Data.Level += 1;
+                Data.LevelShow += 1;
+            }
         }
         else
         {
             Haptic.Vibrate(VibrateType.Fail);
             GameSound.Lose();
-            SDKEvent.SendEvent(EventTypes.Lose, Data.LevelShow);
+            SDKEvent.SendEvent(EventTypes.Lose, session.ShownNumber);
         }
         UIController.instance?.EndPanel(win);
     }
 
-    /// <summary>Loads the stored level in place of this one and reports the restart with the current level number.</summary>
+    /// <summary>The match's result as it stands now, with <paramref name="win"/> as the declared outcome.</summary>
+    public MatchResult Result(bool win)
+    {
+        int left = PlayerBallCount(true);
+        // A replay of a level chosen on the map counts as that level, not as the stored one.
+        var session = PlaySession.Of(Engine);
+        return new MatchResult(win, MatchResult.StarsFor(win, left), session.ReplayLevel ?? Data.Level, session.ShownNumber, left, PlayerBallCount(false),
+            new ShotCount(ShotStats.PlayerFired - playerShotsAtStart.Fired, ShotStats.PlayerClaimed - playerShotsAtStart.Claimed),
+            new ShotCount(ShotStats.EnemyFired - enemyShotsAtStart.Fired, ShotStats.EnemyClaimed - enemyShotsAtStart.Claimed),
+            Time.FrameCount - matchStartFrame, Time.TimeSinceStart - matchStartTime);
+    }
+
+    /// <summary>
+    /// Loads the stored level in place of this one (the replayed level again during a replay) and reports the
+    /// restart with the current level number.
+    /// </summary>
     public void Restart()
     {
-        SceneLoader.Load();
-        SDKEvent.SendEvent(EventTypes.Restart, Data.LevelShow);
+        var session = PlaySession.Of(Engine);
+        int shown = session.ShownNumber;
+        session.Reload();
+        SDKEvent.SendEvent(EventTypes.Restart, shown);
     }
 
     /// <summary>When the controller goes with its scene, the war phase and every other routine of it stop.</summary>

@@ -42,6 +42,9 @@ public partial class GameController : Component
     public bool canLaunch = true;
     private SceneObject? blockWall;
     private Ground[]? grounds;
+    private int matchStartFrame;
+    private double matchStartTime;
+    private ShotCount playerShotsAtStart, enemyShotsAtStart;
     public Material? playerMaterial;
     public Material? enemyMaterial;
     [Required] public string? playerTag;
@@ -62,9 +65,14 @@ public partial class GameController : Component
     /// Sets up the match when the controller is created: clears the fight-effect gate, asks for 30 frames per second,
     /// reserves tween room, becomes <see cref="sharedInstance"/>, gives the first turn to the player, clears the
     /// hold-off timer, registers every ground on an active object, and softens the first light's shadows to 0.15.
+    /// Notes the frame, the time and the shot counts the match starts from, for its result.
     /// </summary>
     protected override void Awake()
     {
+        matchStartFrame = Time.FrameCount;
+        matchStartTime = Time.TimeSinceStart;
+        playerShotsAtStart = new ShotCount(ShotStats.PlayerFired, ShotStats.PlayerClaimed);
+        enemyShotsAtStart = new ShotCount(ShotStats.EnemyFired, ShotStats.EnemyClaimed);
         lastParticleTime = 0;
         Time.TargetFrameRate = 30;
         Tweens.SetCapacity(2000, 750);
@@ -80,21 +88,22 @@ public partial class GameController : Component
     /// <summary>Reports the start of the level (with the shown level number) before the first frame.</summary>
     protected override void Start()
     {
-        SDKEvent.SendEvent(EventTypes.Start, Data.LevelShow);
+        SDKEvent.SendEvent(EventTypes.Start, PlaySession.Of(Engine).ShownNumber);
         GameSound.MatchStarted();
     }
 
     /// <summary>
-    /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F is pressed while
-    /// one still is, which first hands every unclaimed ground to the enemy: see <see cref="HandOverUnclaimed"/>),
-    /// enters the war phase and starts the war-phase routine. Does nothing in the war phase.
+    /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F or the pad's Y is
+    /// pressed while one still is, which first hands every unclaimed ground to the enemy: see
+    /// <see cref="HandOverUnclaimed"/>), enters the war phase and starts the war-phase routine. Does nothing in the war
+    /// phase.
     /// </summary>
     protected override void Update()
     {
         if (warTurn) return;
         leftPlayTime -= Time.DeltaTime;
         bool empty = HasEmptyGround();
-        if (!empty || Input.KeyPressed(Key.F))
+        if (!empty || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)) || Input.PadPressed(PadButton.Y))
         {
             warTurn = true;
             if (empty) HandOverUnclaimed();

@@ -50,6 +50,8 @@ public partial class Ground
             Tweens.Rotate(t, new Vector3(0, r, 0), d);
         }
 
+        // The crowd only shrinks from here: the nearest-ball grid gets its room now, not in the middle of the fight.
+        _grid.Reserve(Balls.Count);
         var gc = GameController.sharedInstance;
         for (int i = 0; i < Balls.Count; i++)
         {

@@ -5,10 +5,15 @@ using System.Text.Json;
 /// <summary>
 /// One analytics event as the sink records it: when (engine real seconds since start), what kind ("progression" or
 /// "design"), the progression status ("start", "complete", "fail"; null for design events) and the level name or
-/// design event id.
+/// design event id, and the build index of the scene it happened in (null when none was given). A level's name is its
+/// shown number, which runs on past the campaign's end; the build index says which level file was played. Events of
+/// a level replayed from the level map carry <see cref="Replay"/> (written as "replay": true; absent otherwise).
 /// </summary>
-public sealed record AnalyticsEvent(float Time, string Kind, string? Status, string Name)
+public sealed record AnalyticsEvent(float Time, string Kind, string? Status, string Name, int? Build = null)
 {
+    /// <summary>Whether the event belongs to a replay of an earlier level, not to the campaign.</summary>
+    public bool Replay { get; init; }
+
     /// <summary>Kind of a level's start, win or loss.</summary>
     public const string ProgressionKind = "progression";
 
@@ -30,6 +35,8 @@ public sealed record AnalyticsEvent(float Time, string Kind, string? Status, str
                 json.WriteString("level", Name);
             }
             else json.WriteString("id", Name);
+            if (Build is int build) json.WriteNumber("build", build);
+            if (Replay) json.WriteBoolean("replay", true);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);

@@ -88,13 +88,16 @@ public sealed class AnalyticsSink : IDisposable
         return true;
     }
 
-    /// <summary>Records a progression event for the level called <paramref name="level"/>. Returns at once.</summary>
-    public void Progression(ProgressionStatus status, string level, float time) =>
-        Record(new AnalyticsEvent(time, AnalyticsEvent.ProgressionKind, AnalyticsEvent.StatusName(status), level));
+    /// <summary>
+    /// Records a progression event for the level called <paramref name="level"/>, played from build scene
+    /// <paramref name="build"/> (marked as a replay when asked). Returns at once.
+    /// </summary>
+    public void Progression(ProgressionStatus status, string level, float time, int? build = null, bool replay = false) =>
+        Record(new AnalyticsEvent(time, AnalyticsEvent.ProgressionKind, AnalyticsEvent.StatusName(status), level, build) { Replay = replay });
 
-    /// <summary>Records a design event with id <paramref name="eventId"/>. Returns at once.</summary>
-    public void Design(string eventId, float time) =>
-        Record(new AnalyticsEvent(time, AnalyticsEvent.DesignKind, null, eventId));
+    /// <summary>Records a design event with id <paramref name="eventId"/>, in build scene <paramref name="build"/> (marked as a replay when asked). Returns at once.</summary>
+    public void Design(string eventId, float time, int? build = null, bool replay = false) =>
+        Record(new AnalyticsEvent(time, AnalyticsEvent.DesignKind, null, eventId, build) { Replay = replay });
 
     /// <summary>
     /// Waits until every event recorded so far is in the file (or <paramref name="timeout"/>, 5 s by default,

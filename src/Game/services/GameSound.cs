@@ -36,6 +36,7 @@ public static class GameSound
     /// </summary>
     public static SoundMixer Attach(Engine engine, IAudioDevice? device)
     {
+        if (device != null) SoundBank.PrepareInBackground();
         var mixer = new SoundMixer(engine.Time, device);
         foreach (var cue in SoundBank.All)
         {
@@ -48,10 +49,12 @@ public static class GameSound
         engine.SetService<IButtonClickListener>(new ClickSound(mixer));
         engine.FrameEnded += e =>
         {
-            if (e.Input.KeyPressed(Key.M))
+            var settings = GameSettings.Of(e);
+            if (settings.ActionPressed(KeyAction.Mute))
             {
+                var muteKey = settings.KeyFor(KeyAction.Mute);
                 mixer.Muted = !mixer.Muted;
-                e.Log.Info(mixer.Muted ? "Sound muted (M)." : "Sound unmuted (M).");
+                e.Log.Info(mixer.Muted ? $"Sound muted ({muteKey})." : $"Sound unmuted ({muteKey}).");
             }
             mixer.Update();
         };
@@ -120,6 +123,9 @@ public static class GameSound
 
     /// <summary>The match was lost: the sting, and the music ducks under the end screen.</summary>
     public static void Lose() => End(SoundCue.Lose);
+
+    /// <summary>A tap on the field before the player may fire: the click, low and soft, as a "not yet".</summary>
+    public static void NotYet() => Mixer?.Play((int)SoundCue.Click, 0.8f, 0.6f);
 
     /// <summary>A star popped in on the end screen; <paramref name="index"/> (0..2) raises its pitch a step.</summary>
     public static void Star(int index) => Mixer?.Play((int)SoundCue.Star, 1, 1 + 0.12f * index);

@@ -73,6 +73,15 @@ public sealed class GameState
     public uint SoundVariation = 0x2545F491;
 
     /// <summary>
+    /// Raised once per match when the war phase declares the result (right after the "Game Ended : " log line), with
+    /// the result, the stars and the counts. Hosts, reports and the balance runner listen here; nothing reads the log.
+    /// </summary>
+    public event Action<MatchResult>? MatchEnded;
+
+    /// <summary>Tells the listeners of <see cref="MatchEnded"/>.</summary>
+    internal void RaiseMatchEnded(MatchResult result) => MatchEnded?.Invoke(result);
+
+    /// <summary>
     /// The state of the engine current on this thread (in its frames, loads and <see cref="Engine.Enter"/> scopes).
     /// Throws when no engine is current: the game's run state exists only inside a run.
     /// </summary>

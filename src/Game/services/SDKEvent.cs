@@ -12,7 +12,9 @@ public class SDKEvent : Component
     /// <summary>
     /// Reports <paramref name="eventType"/> for the level numbered <paramref name="_index"/> to the analytics sink
     /// of the running engine: Start, Win and Lose as progression start, complete and fail; Restart as the design
-    /// event "Restart:" + name. Any other value, or no engine or sink, sends nothing. Returns at once.
+    /// event "Restart:" + name; each with the build index of the scene that runs. Any other value, or no engine or
+    /// sink, sends nothing. During a replay of a level chosen on the level map the event is marked as a replay.
+    /// Returns at once.
     /// </summary>
     public static void SendEvent(EventTypes eventType, int _index)
     {
@@ -21,19 +23,21 @@ public class SDKEvent : Component
         if (engine == null || sink == null) return;
         string name = LevelName(_index);
         float time = engine.Time.RealtimeSinceStartup;
+        bool replay = PlaySession.Of(engine).IsReplay;
+        int? build = engine.Scenes.ActiveSceneIndex is >= 0 and var b ? b : null;
         switch (eventType)
         {
             case EventTypes.Start:
-                sink.Progression(ProgressionStatus.Start, name, time);
+                sink.Progression(ProgressionStatus.Start, name, time, build, replay);
                 break;
             case EventTypes.Win:
-                sink.Progression(ProgressionStatus.Complete, name, time);
+                sink.Progression(ProgressionStatus.Complete, name, time, build, replay);
                 break;
             case EventTypes.Lose:
-                sink.Progression(ProgressionStatus.Fail, name, time);
+                sink.Progression(ProgressionStatus.Fail, name, time, build, replay);
                 break;
             case EventTypes.Restart:
-                sink.Design("Restart:" + name, time);
+                sink.Design("Restart:" + name, time, build, replay);
                 break;
         }
     }

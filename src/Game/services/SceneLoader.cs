@@ -33,10 +33,12 @@ public class SceneLoader : Component
     /// of the frame. When that scene is not in the build it logs "Levle reset" and stores a replay level: a random one
     /// in [8, sceneCount - 5) for a build of 15 or more scenes, else 3, or the first level (0) when scene 4 is not in
     /// the build either. Never asks for a scene outside the build: with no level scene at all it loads nothing.
+    /// A replay chosen on the level map ends here: the stored level is campaign play.
     /// </summary>
     public static void Load()
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        PlaySession.Of(engine).EndReplay();
         int buildSize = engine.Scenes.SceneCount;
         int level = Data.Level;
         if (level > sceneCount - 2 || level < 0)

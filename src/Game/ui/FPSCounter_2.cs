@@ -4,7 +4,10 @@ using CannonClash.Platform;
 
 namespace ZunoGames;
 
-/// <summary>Shows the frame rate about every 0.6 s, or "Pause" while the time scale is not 1.</summary>
+/// <summary>
+/// Shows the frame rate about every 0.6 s, or "Pause" (in the player's language) while the time scale is not 1;
+/// hidden while the player turned the frame rate off in the settings.
+/// </summary>
 public class FPSCounter_2 : Component
 {
     private string label = "";
@@ -34,6 +37,12 @@ public class FPSCounter_2 : Component
         StartRoutine(Run());
     }
 
+    /// <summary>Every frame: the label follows the frame-rate setting.</summary>
+    protected override void LateUpdate()
+    {
+        if (tmp != null) tmp.Enabled = GameSettings.Of(Engine).IsOn(IntSetting.ShowFrameRate);
+    }
+
     private IEnumerator Run()
     {
         while (true)
@@ -48,7 +57,7 @@ public class FPSCounter_2 : Component
             }
             else
             {
-                label = "Pause";
+                label = StringTable.Of(Engine).Get("fps.pause");
                 if (tmp != null) tmp.Value = label;
                 yield return Wait.Seconds(0.5f);
             }

@@ -14,13 +14,20 @@ public class UIController : Component
     public EndPanel? endPanel;
     public Text? levelCounterText;
 
+    /// <summary>The HUD's level badge; when set it writes the level's place and chapter in place of the plain number.</summary>
+    public LevelBadge? badge;
+
     /// <summary>Becomes the hub of the current scene.</summary>
     protected override void Awake() => instance = this;
 
-    /// <summary>Writes the shown level number into the corner label ("07", "12"); it is not changed afterwards.</summary>
+    /// <summary>
+    /// Writes the shown level number into the corner label ("07", "12"), then lets the level badge add the level's
+    /// place and chapter (a replay's badge shows the replayed level's number); neither changes afterwards.
+    /// </summary>
     protected override void Start()
     {
         if (levelCounterText != null) levelCounterText.Value = LevelLabel(Data.LevelShow);
+        badge?.Show();
     }
 
     /// <summary>Opens the end screen. Called once by the war phase, after the stored progress was updated.</summary>

@@ -10,7 +10,7 @@ internal sealed class RenderResources : IDisposable
     private readonly Dictionary<int, GpuMesh> _rings = new();
     private readonly Dictionary<SkinnedMesh, GpuMesh> _skinned = new();
 
-    public RenderResources()
+    public RenderResources(string? fontFolder)
     {
         var kinds = Enum.GetValues<MeshKind>();
         Meshes = new GpuMesh[kinds.Length];
@@ -25,7 +25,7 @@ internal sealed class RenderResources : IDisposable
         FigureHip = FigureShader.Location("rightHip");
         DiscRight = Disc.Location("cameraRight");
         DiscUp = Disc.Location("cameraUp");
-        Fonts = new FontLibrary();
+        Fonts = new FontLibrary(fontFolder);
     }
 
     /// <summary>The built-in meshes, indexed by <see cref="MeshKind"/>.</summary>

@@ -3,42 +3,26 @@ using Raylib_cs;
 namespace CannonClash.Platform.Raylib;
 
 /// <summary>
-/// The UI's fonts: a regular and a bold face loaded from the system's TrueType fonts (DejaVu Sans, from the
-/// fonts-dejavu-core package on Debian), with raylib's built-in font standing in for any face that is missing.
-/// The environment variable CANNONCLASH_FONT may name another regular face. Loaded once, after the window opens.
+/// The UI's fonts: a regular and a bold face loaded from the content folder's "fonts" folder (DejaVu Sans, shipped
+/// with the game so every system draws the same), with raylib's built-in font standing in for any face that is
+/// missing. The environment variable CANNONCLASH_FONT may name another regular face. Loaded once, after the window
+/// opens, with the glyphs of <see cref="UiGlyphs.Codepoints"/>.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it.</summary>
-    public const int BaseSize = 64;
-
-    private static readonly string[] RegularCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "C:\\Windows\\Fonts\\arial.ttf",
-    ];
-
-    private static readonly string[] BoldCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    ];
+    public const int BaseSize = FontMetrics.RasterSize;
 
     private readonly bool _regularLoaded, _boldLoaded;
 
-    public FontLibrary()
+    /// <summary>Loads the faces of <paramref name="fontFolder"/> (null or missing files: raylib's built-in font).</summary>
+    public FontLibrary(string? fontFolder)
     {
-        var codepoints = Codepoints();
+        var codepoints = UiGlyphs.Codepoints;
         var regularPath = Environment.GetEnvironmentVariable("CANNONCLASH_FONT");
-        if (string.IsNullOrEmpty(regularPath) || !File.Exists(regularPath)) regularPath = FirstExisting(RegularCandidates);
+        if (string.IsNullOrEmpty(regularPath) || !File.Exists(regularPath)) regularPath = InFolder(fontFolder, UiGlyphs.RegularFile);
         (Regular, _regularLoaded) = Load(regularPath, codepoints);
-        (Bold, _boldLoaded) = Load(FirstExisting(BoldCandidates), codepoints);
+        (Bold, _boldLoaded) = Load(InFolder(fontFolder, UiGlyphs.BoldFile), codepoints);
         if (!_boldLoaded && _regularLoaded) Bold = Regular;
         RegularPath = _regularLoaded ? regularPath : null;
     }
@@ -55,19 +39,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>Whether the built-in font had to stand in.</summary>
     public bool UsingFallback => !_regularLoaded;
 
-    private static string? FirstExisting(string[] paths)
+    private static string? InFolder(string? folder, string file)
     {
-        foreach (var p in paths)
-            if (File.Exists(p)) return p;
-        return null;
-    }
-
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 255; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2605, 0x2606]);
-        return list.ToArray();
+        if (folder == null) return null;
+        var path = Path.Combine(folder, file);
+        return File.Exists(path) ? path : null;
     }
 
     private static (Font Font, bool Loaded) Load(string? path, int[] codepoints)

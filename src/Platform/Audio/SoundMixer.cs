@@ -51,11 +51,20 @@ public sealed class SoundMixer
     /// <summary>Master mute over effects and music, for this run only.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>The player's master volume, 0 to 1 (1 plays everything at its designed level); scales effects and music.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The player's effects volume, 0 to 1, on top of <see cref="MasterVolume"/>; at 0 the cues still count as played.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The player's music volume, 0 to 1, on top of <see cref="MasterVolume"/>; a change is heard at once.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
     /// <summary>Target share of the music's volume (1 in play, lower while ducked, 0 stopped).</summary>
     public float MusicLevel { get; set; }
 
-    /// <summary>The music volume now, after switches, mute and fading (what the device was last given).</summary>
-    public float MusicVolumeNow => _musicNow;
+    /// <summary>The music volume now, after switches, mute, fading and the player's volume (what the device was last given).</summary>
+    public float MusicVolumeNow => _musicNow * Math.Clamp(MasterVolume * MusicVolume, 0f, 1f);
 
     /// <summary>Number of registered cues.</summary>
     public int CueCount => _cues.Count;
@@ -128,7 +137,7 @@ public sealed class SoundMixer
         _voiceStart[chosen] = now;
         _voiceEnd[chosen] = now + c.Clip.Duration / pitch;
         c.Plays++;
-        Device?.PlaySound(cue, chosen - c.FirstVoice, Math.Clamp(volume * c.Volume, 0f, 1f), pitch, pan);
+        Device?.PlaySound(cue, chosen - c.FirstVoice, Math.Clamp(volume * c.Volume * (MasterVolume * EffectsVolume), 0f, 1f), pitch, pan);
         return true;
     }
 
@@ -144,18 +153,22 @@ public sealed class SoundMixer
     {
         if (_hasMusic)
         {
-            float target = MusicOn && !Muted ? _musicVolume * Math.Clamp(MusicLevel, 0f, 1f) : 0f;
-            // Switching off or muting is heard at once; ducking and coming back fade.
+            float player = Math.Clamp(MasterVolume * MusicVolume, 0f, 1f);
+            float full = _musicVolume * Math.Clamp(MusicLevel, 0f, 1f);
+            float target = MusicOn && !Muted ? full : 0f;
+            // Switching off or muting is heard at once; ducking and coming back fade. The player's volume is applied
+            // on the way to the device, so moving its slider is heard at once too.
             if (target == 0 && (!MusicOn || Muted)) _musicNow = 0;
             else
             {
                 float step = MusicFadeRate * _musicVolume * _time.UnscaledDeltaTime;
                 _musicNow = _musicNow < target ? Math.Min(target, _musicNow + step) : Math.Max(target, _musicNow - step);
             }
-            if (_musicNow != _musicSent)
+            float sent = _musicNow * player;
+            if (sent != _musicSent)
             {
-                _musicSent = _musicNow;
-                Device?.SetMusicVolume(_musicNow);
+                _musicSent = sent;
+                Device?.SetMusicVolume(sent);
             }
         }
         Device?.Update();

@@ -16,13 +16,16 @@ public sealed class SynthBuffer
     public SynthBuffer(float seconds, int sampleRate = 44100, bool loop = false, uint noiseSeed = 0x9E3779B9)
     {
         SampleRate = sampleRate;
-        _data = new float[Math.Max(1, (int)(seconds * sampleRate))];
+        _data = new float[SampleCount(seconds, sampleRate)];
         _loop = loop;
         _noise = noiseSeed == 0 ? 1u : noiseSeed;
     }
 
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
+
+    /// <summary>How many samples a buffer of <paramref name="seconds"/> at <paramref name="sampleRate"/> Hz holds.</summary>
+    public static int SampleCount(float seconds, int sampleRate) => Math.Max(1, (int)(seconds * sampleRate));
 
     /// <summary>The mixed samples so far (full scale at ±1).</summary>
     public ReadOnlySpan<float> Samples => _data;

@@ -6,15 +6,22 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// One level-data member: a field or a settable property that files set by name and template copies carry over.
-/// Members of class types read and write through delegates compiled on first use; members of structs go through
-/// reflection, which writes into the boxed struct the readers fill.
+/// Members of class types go through reflection for their first <see cref="CompileAfter"/> reads (or writes), then
+/// through a delegate compiled for them: a start touches hundreds of members a few times each, where compiling
+/// every one would cost more than it saves, and the pools' copies use a few members thousands of times. Members of
+/// structs always go through reflection, which writes into the boxed struct the readers fill. Both ways answer alike.
 /// </summary>
 public sealed class LevelDataMember
 {
+    /// <summary>Reads (and, apart, writes) of a member that go through reflection before it gets a compiled delegate.</summary>
+    public const int CompileAfter = 32;
+
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
     private Func<object, object?>? _get;
     private Action<object, object?>? _set;
+    private int _reflectedGets;
+    private int _reflectedSets;
 
     internal LevelDataMember(FieldInfo field)
     {
@@ -41,10 +48,32 @@ public sealed class LevelDataMember
     internal bool IsField => _field != null;
 
     /// <summary>Reads the member's value from <paramref name="target"/>.</summary>
-    public object? GetValue(object target) => (_get ??= MakeGetter())(target);
+    public object? GetValue(object target)
+    {
+        if (_get != null) return _get(target);
+        if (++_reflectedGets > CompileAfter) return (_get = MakeGetter())(target);
+        return _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+    }
 
     /// <summary>Writes <paramref name="value"/> into <paramref name="target"/>.</summary>
-    public void SetValue(object target, object? value) => (_set ??= MakeSetter())(target, value);
+    public void SetValue(object target, object? value)
+    {
+        if (_set != null)
+        {
+            _set(target, value);
+            return;
+        }
+        if (++_reflectedSets > CompileAfter)
+        {
+            (_set = MakeSetter())(target, value);
+            return;
+        }
+        if (_field != null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+
+    /// <summary>Whether reads, and writes, have moved to compiled delegates (tests compare both ways).</summary>
+    internal (bool Get, bool Set) IsCompiled => (_get != null, _set != null);
 
     private bool Compiles => (_field?.DeclaringType ?? _property!.DeclaringType) is { IsValueType: false };
 

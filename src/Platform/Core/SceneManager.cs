@@ -16,6 +16,17 @@ public sealed class SceneManager
         Persistent = new Scene(engine, "DontDestroyOnLoad", -1) { IsLive = true };
     }
 
+    /// <summary>
+    /// Whether a load that replaces a scene ends with a full blocking collection. A level's objects live long enough
+    /// to reach the oldest generation, so without it the collector keeps the garbage of many earlier levels (and the
+    /// memory it sits in) until its own next full collection; with it the process stays at one level's working size.
+    /// The collection runs after the new scene is in place, inside the frame that loads it. Off unless set.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
+    /// <summary>Collections made because of <see cref="CollectAfterLoad"/> so far.</summary>
+    public int Collections { get; private set; }
+
     /// <summary>Number of scenes in the build.</summary>
     public int SceneCount => _build.Count;
 
@@ -65,12 +76,28 @@ public sealed class SceneManager
         Persistent.AddRoot(root);
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>Runs the load asked for in this frame, if any; true when it replaced a scene.</summary>
+    internal bool ApplyPendingLoad()
     {
-        if (_pendingLoad < 0) return;
+        if (_pendingLoad < 0) return false;
         int index = _pendingLoad;
         _pendingLoad = -1;
+        bool replacing = ActiveScene != null;
         LoadNow(index);
+        return replacing;
+    }
+
+    /// <summary>
+    /// After a load that replaced a scene: with <see cref="CollectAfterLoad"/>, forgets what the schedulers still
+    /// hold of the old scene and collects. Called once the load's own frames are gone, so none of them keeps the old
+    /// scene reachable.
+    /// </summary>
+    internal void CollectReplacedScene()
+    {
+        if (!CollectAfterLoad) return;
+        _engine.ForgetDestroyed();
+        GC.Collect();
+        Collections++;
     }
 
     /// <summary>Unloads the active scene and loads <paramref name="buildIndex"/> at once.</summary>

@@ -55,7 +55,7 @@ public sealed class Engine : IDisposable
         Time = new GameTime { Clock = options.Clock ?? new ManualClock() };
         Time.StartReal = Time.Clock.Now;
         Log = new DebugLog(() => Time.FrameCount);
-        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink { MinimumLevel = options.ConsoleMinimumLevel });
         DataDirectory = options.DataDirectory;
         if (DataDirectory != null)
         {
@@ -241,7 +241,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunLateUpdate();
         Render?.Invoke(this);
         Lifecycle.FlushDestroys();
-        Scenes.ApplyPendingLoad();
+        if (Scenes.ApplyPendingLoad()) Scenes.CollectReplacedScene();
         FrameEnded?.Invoke(this);
     }
 
@@ -346,6 +346,16 @@ public sealed class Engine : IDisposable
         var scene = Scenes.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
         scene.AddRoot(root);
         if (scene.IsLive) Lifecycle.EnteredLiveScene(root);
+    }
+
+    /// <summary>
+    /// Drops the finished routines and the invokes of destroyed components that the schedulers would otherwise drop
+    /// in the next frame. Only between frames: never while a scheduler runs.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        Routines.DropFinished();
+        Invokes.DropDestroyed();
     }
 
     internal void OnSceneUnloaded(Scene scene)

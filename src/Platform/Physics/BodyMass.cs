@@ -16,12 +16,18 @@ internal static class BodyMass
         var shapes = body.Shapes;
         bool anyParked = false;
         for (int i = 0; i < shapes.Count && !anyParked; i++) anyParked = shapes[i] is ColliderShape { ParkedIn: not null };
-        if (!anyParked)
-        {
-            body.SetMassInertia(mass);
-            return;
-        }
+        if (!anyParked) body.SetMassInertia(mass);
+        else FromTakingShapes(body, mass);
+    }
 
+    /// <summary>
+    /// Our own form of the library's mass calculation over the shapes that are not parked: the inverse of their
+    /// summed inertias, scaled from their mass to <paramref name="mass"/>. Over every shape it must give what the
+    /// library's <see cref="RigidBody.SetMassInertia(float)"/> gives (a test holds the library to that).
+    /// </summary>
+    internal static void FromTakingShapes(RigidBody body, float mass)
+    {
+        var shapes = body.Shapes;
         var sum = JSymmetricMatrix.Zero;
         float shapeMass = 0;
         int taking = 0;

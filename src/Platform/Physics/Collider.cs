@@ -93,5 +93,6 @@ public abstract class Collider : Component
     {
         World?.ColliderDisabled(this);
         Shape?.ParkedIn?.DropParkedShape(Shape);
+        Shape?.Forget();
     }
 }

@@ -13,8 +13,14 @@ internal abstract class ColliderShape : RigidBodyShape
 {
     protected ColliderShape(Collider collider) => Collider = collider;
 
-    /// <summary>The collider this shape stands for.</summary>
-    public Collider Collider { get; }
+    /// <summary>
+    /// The collider this shape stands for; null once that collider is destroyed. The shape is then out of the world
+    /// for good, and the library's reused buffers, which may still point at it for a while, reach nothing of ours.
+    /// </summary>
+    public Collider? Collider { get; private set; }
+
+    /// <summary>Cuts the link to the collider (when it is destroyed).</summary>
+    public void Forget() => Collider = null;
 
     /// <summary>
     /// The world the shape is parked in, or null: a parked shape stays on its library body and in the broad phase

@@ -38,8 +38,8 @@ internal sealed class LayerMatrix : IBroadPhaseFilter
     /// <summary>Broad-phase test of two proxies (may run on worker threads; reads only).</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
-            return Collide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer);
+        if (proxyA is ColliderShape { Collider: { } a } && proxyB is ColliderShape { Collider: { } b })
+            return Collide(a.SceneObject.Layer, b.SceneObject.Layer);
         return true;
     }
 }

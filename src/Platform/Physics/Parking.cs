@@ -112,7 +112,7 @@ internal sealed class Parking
         if (shape.ParkedIn != null) return;
         var tree = _world.DynamicTree;
         var (slots, pairs) = tree.HashSetInfo;
-        if (slots > PairTableFloor && (long)(pairs - PairsPerShape) * 8 < slots)
+        if (slots > PairTableFloor && (long)(pairs - PairsPerShape) * PairTableShrinkShare < slots)
         {
             Mark(shape);
             return;
@@ -123,8 +123,11 @@ internal sealed class Parking
         tree.AddProxy(shape, active);
     }
 
-    /// <summary>The library's smallest pair table, which it never shrinks.</summary>
-    private const int PairTableFloor = 16384;
+    /// <summary>The library's smallest pair table, which it never shrinks (it halves a larger one once fewer than an eighth of its slots hold pairs).</summary>
+    internal const int PairTableFloor = 16384;
+
+    /// <summary>The share of a pair table's slots below which the library halves it: one in <see cref="PairTableShrinkShare"/>.</summary>
+    internal const int PairTableShrinkShare = 8;
 
     /// <summary>More pairs than one shape ever has in a crowd (the margin that keeps the table from shrinking).</summary>
     private const int PairsPerShape = 256;

@@ -16,11 +16,15 @@ namespace CannonClash.Platform;
 /// </remarks>
 internal sealed class PhysicsEvents
 {
+    /// <summary>Room the event buffers start with: a crowd's fight queues hundreds in one step, and growing mid-fight allocates.</summary>
+    private const int StartingRoom = 512;
+
     private readonly Engine _engine;
-    private readonly List<ContactRecord> _contacts = new();
-    private readonly List<TriggerRecord> _triggers = new();
-    private readonly List<TriggerRecord> _owed = new();
+    private readonly List<ContactRecord> _contacts = new(StartingRoom);
+    private readonly List<TriggerRecord> _triggers = new(StartingRoom);
+    private readonly List<TriggerRecord> _owed = new(StartingRoom);
     private readonly Contact _contact;
+    private readonly SphereCollider _placeholder;
     private bool _dispatching;
 
     public PhysicsEvents(Engine engine)
@@ -28,8 +32,8 @@ internal sealed class PhysicsEvents
         _engine = engine;
         BeginCollideHandler = OnBeginCollide;
         // Placeholder colliders for the reused record; replaced before every delivery.
-        var placeholder = new SceneObject("Contact").AddComponent<SphereCollider>();
-        _contact = new Contact(placeholder, placeholder);
+        _placeholder = new SceneObject("Contact").AddComponent<SphereCollider>();
+        _contact = new Contact(_placeholder, _placeholder);
     }
 
     /// <summary>The handler every simulated body's contact-begin event is bound to (one delegate for all).</summary>
@@ -131,6 +135,7 @@ internal sealed class PhysicsEvents
                 DeliverContact(r.B, r.BodyB, r.A);
             }
             _contacts.Clear();
+            _contact.Set(_placeholder, _placeholder); // the reused record keeps no collider alive between steps
 
             CollectionsMarshal.AsSpan(_triggers).Sort();
             for (int i = 0; i < _triggers.Count; i++) DeliverTrigger(_triggers[i]);
@@ -143,6 +148,18 @@ internal sealed class PhysicsEvents
         {
             _dispatching = false;
         }
+    }
+
+    /// <summary>
+    /// Forgets the owed exits that no live object would receive (both sides were destroyed, as with an unloaded
+    /// scene), so they keep nothing of it alive until the next step.
+    /// </summary>
+    public void DropUndeliverable()
+    {
+        if (_dispatching) return;
+        _owed.RemoveAll(static r => Gone(r.Trigger, r.TriggerBody) && Gone(r.Other, r.OtherBody));
+
+        static bool Gone(Collider c, Rigidbody? body) => c.SceneObject.IsDestroyed && (body == null || body.SceneObject.IsDestroyed);
     }
 
     /// <summary>Forgets everything buffered (the world is going away).</summary>

@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     private readonly World _world;
+    private readonly double[] _phaseMs = new double[(int)World.Timings.Last];
     private bool _disposed;
 
     private PhysicsWorld(Engine engine)
@@ -93,6 +94,24 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     /// <summary>Bytes the library's own step allocated on the calling thread so far.</summary>
     public long LibraryStepBytes { get; private set; }
 
+    /// <summary>The phases of the library's step that <see cref="LibraryPhaseMs"/> sums, by name.</summary>
+    public static IReadOnlyList<string> LibraryPhases { get; } = Enum.GetNames<World.Timings>()[..(int)World.Timings.Last];
+
+    /// <summary>Milliseconds the library's step spent in each of <see cref="LibraryPhases"/> so far (for benchmarks).</summary>
+    public ReadOnlySpan<double> LibraryPhaseMs => _phaseMs;
+
+    /// <summary>
+    /// The simulation's islands (groups of bodies joined by contacts, which the library solves one after another and
+    /// only spreads over worker threads island by island) awake now, and the bodies of the largest (for benchmarks).
+    /// </summary>
+    public (int Islands, int LargestBodies) IslandCensus()
+    {
+        var active = _world.Islands.Active;
+        int largest = 0;
+        foreach (var island in active) largest = Math.Max(largest, island.Bodies.Count);
+        return (active.Length, largest);
+    }
+
     /// <summary>Sub-steps per step (1 by default).</summary>
     public int SubstepCount
     {
@@ -160,6 +179,8 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         }
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var phases = _world.DebugTimings;
+        for (int i = 0; i < _phaseMs.Length && i < phases.Length; i++) _phaseMs[i] += phases[i];
         Parking.PutToSleep();
         Sync.PullAll();
         Triggers.Update();
@@ -173,6 +194,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Registry.DropScene(scene);
         Colliders.DropScene(scene);
         Parking.DropScene(scene);
+        Events.DropUndeliverable();
     }
 
     /// <summary>Releases the simulation; the engine runs on without physics.</summary>

@@ -127,10 +127,11 @@ internal sealed class TriggerTracker
         int triggerLayer = trigger.SceneObject.Layer;
         for (int i = 0; i < _hits.Count; i++)
         {
-            if (_hits[i] is not ColliderShape { ParkedIn: null } other || other.RigidBody is not { Tag: BodyEntry otherEntry } otherBody) continue;
+            if (_hits[i] is not ColliderShape { ParkedIn: null, Collider: { } otherCollider } other
+                || other.RigidBody is not { Tag: BodyEntry otherEntry } otherBody) continue;
             if (owner != null && otherEntry == owner) continue;
             if (owner == null && otherEntry.IsStatic) continue;
-            if (!layers.Collide(triggerLayer, other.Collider.SceneObject.Layer)) continue;
+            if (!layers.Collide(triggerLayer, otherCollider.SceneObject.Layer)) continue;
             if (!Overlaps(shape, orientation, position, other, otherBody.Orientation, otherBody.Position)) continue;
 
             var key = new PairKey(shape.ShapeId, other.ShapeId);
@@ -138,10 +139,10 @@ internal sealed class TriggerTracker
             if (!exists)
             {
                 pair.Trigger = trigger;
-                pair.Other = other.Collider;
+                pair.Other = otherCollider;
                 trigger.OverlapCount++;
-                other.Collider.OverlapCount++;
-                _physics.Events.AddTriggerEvent(key.Trigger, key.Other, trigger, other.Collider, enter: true);
+                otherCollider.OverlapCount++;
+                _physics.Events.AddTriggerEvent(key.Trigger, key.Other, trigger, otherCollider, enter: true);
             }
             pair.Seen = _pass;
         }

@@ -11,8 +11,6 @@ public sealed class ScreenInfo
     /// <summary>The size used when no host reported one.</summary>
     public static readonly Vector2 DefaultSize = new(1080, 1920);
 
-    private static readonly ScreenInfo Fallback = new();
-
     /// <summary>Width and height in pixels.</summary>
     public Vector2 Size { get; set; } = DefaultSize;
 
@@ -22,12 +20,28 @@ public sealed class ScreenInfo
     /// </summary>
     public int FocusLosses { get; set; }
 
+    /// <summary>
+    /// The player's interface scale (1 = as laid out; 0.8 to 1.5 in the settings), applied by every canvas within the
+    /// room its <see cref="Canvas.MinimumLayout"/> leaves.
+    /// </summary>
+    public float UiScale { get; set; } = 1f;
+
     /// <summary>Width in pixels.</summary>
     public float Width => Size.X;
 
     /// <summary>Height in pixels.</summary>
     public float Height => Size.Y;
 
-    /// <summary>The screen of <paramref name="engine"/> (its registered service), or the default size.</summary>
-    public static ScreenInfo Of(Engine? engine) => engine?.GetService<ScreenInfo>() ?? Fallback;
+    /// <summary>
+    /// The screen of <paramref name="engine"/>: its registered service, made at the default size on first use (so a
+    /// size set on one engine never shows in another); without an engine, a new default.
+    /// </summary>
+    public static ScreenInfo Of(Engine? engine)
+    {
+        if (engine == null) return new ScreenInfo();
+        if (engine.GetService<ScreenInfo>() is { } screen) return screen;
+        screen = new ScreenInfo();
+        engine.SetService(screen);
+        return screen;
+    }
 }

@@ -44,6 +44,9 @@ public sealed class InvokeScheduler
         return false;
     }
 
+    /// <summary>Forgets the invokes of destroyed components (an unloaded scene's), so nothing keeps them alive.</summary>
+    internal void DropDestroyed() => _entries.RemoveAll(static e => e.Target.IsDestroyed);
+
     internal void Run()
     {
         if (_entries.Count == 0) return;

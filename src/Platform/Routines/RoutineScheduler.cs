@@ -101,6 +101,7 @@ public sealed class RoutineScheduler
                         break;
                     case WaitKind.Until:
                         r.Condition = w.Condition;
+                        Wait.Taken(w);
                         break;
                     case WaitKind.FixedStep:
                         r.WaitFrame = _fixedSteps;
@@ -218,6 +219,9 @@ public sealed class RoutineScheduler
             Step(r);
         }
     }
+
+    /// <summary>Forgets finished routines (and with them their owners) at once.</summary>
+    internal void DropFinished() => Compact();
 
     private void Compact()
     {

@@ -93,4 +93,11 @@ public static class Wait
         w.Condition = condition;
         return w;
     }
+
+    // Once the scheduler has copied the shared condition wait, it lets go of the condition, which would otherwise
+    // keep its routine's objects (an unloaded level's, say) alive until the next such wait.
+    internal static void Taken(WaitInstruction w)
+    {
+        if (ReferenceEquals(w, _until)) w.Condition = null;
+    }
 }

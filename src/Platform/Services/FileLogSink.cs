@@ -52,7 +52,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <inheritdoc />
-    public void Write(in LogEntry entry) => _writer?.WriteLine($"{entry.Frame,7} {entry.Level,-7} {entry.Message}");
+    public void Write(in LogEntry entry) => _writer?.WriteLine(Format(entry));
+
+    /// <summary>One line as the log file holds it: the frame, the level and the message.</summary>
+    public static string Format(in LogEntry entry) => $"{entry.Frame,7} {entry.Level,-7} {entry.Message}";
 
     /// <inheritdoc />
     public void Dispose() => _writer?.Dispose();

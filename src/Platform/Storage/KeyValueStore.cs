@@ -16,6 +16,7 @@ public sealed class KeyValueStore
 {
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
+    private readonly string _kind;
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private enum ValueKind
@@ -28,11 +29,15 @@ public sealed class KeyValueStore
     /// <summary>One value; <paramref name="Raw"/> is the file's text of a value read from the file (null when set in this run).</summary>
     private readonly record struct StoredValue(ValueKind Kind, double Number, string? Text, string? Raw = null);
 
-    /// <summary>Opens the store backed by <paramref name="path"/> (null: in memory only) and reads the file if there is one.</summary>
-    public KeyValueStore(string? path, DebugLog log)
+    /// <summary>
+    /// Opens the store backed by <paramref name="path"/> (null: in memory only) and reads the file if there is one.
+    /// <paramref name="kind"/> names the file in warnings ("progress", "settings").
+    /// </summary>
+    public KeyValueStore(string? path, DebugLog log, string kind = "progress")
     {
         Path = path;
         _log = log;
+        _kind = kind;
         Load();
     }
 
@@ -210,6 +215,16 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
+    /// Treats the file's entry under <paramref name="key"/> as damaged for a reason only the caller can judge (a value
+    /// outside its range, a name it does not know): warns once, keeps the file aside like any damaged entry, drops the
+    /// key and returns <paramref name="defaultValue"/>. Call it for values read from the file, not for ones set in this run.
+    /// </summary>
+    public T RejectEntry<T>(string key, string reason, T defaultValue) => Damaged(key, reason, defaultValue);
+
+    /// <summary>Whether the value under <paramref name="key"/> came from the file (not set in this run).</summary>
+    public bool CameFromFile(string key) => _values.TryGetValue(key, out var v) && v.Raw != null;
+
+    /// <summary>
     /// A damaged entry met on load or on a read: the first one in a run keeps the user's file aside; each key warns
     /// once; the key is dropped, so its default is used and the next save writes the sound keys only.
     /// </summary>
@@ -218,12 +233,14 @@ public sealed class KeyValueStore
         _values.Remove(key);
         if (_damagedKeys.Contains(key)) return defaultValue;
         _damagedKeys.Add(key);
-        var what = $"entry '{key}' of progress file '{Path}' was damaged ({reason})";
+        var what = $"entry '{key}' of {_kind} file '{Path}' was damaged ({reason})";
         if (QuarantinedFile != null) _log.Warning($"The {what}; the file was kept as '{QuarantinedFile}' and the default is used for this key.");
         else if (MoveAside(out var aside, out var error)) _log.Warning($"The {what}; the file was kept as '{aside}' and the default is used for this key.");
         else _log.Warning($"The {what} and the file could not be kept aside ({error}); the default is used for this key.");
         return defaultValue;
     }
+
+    private static string Capitalised(string word) => word.Length == 0 ? word : char.ToUpperInvariant(word[0]) + word[1..];
 
     private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
@@ -232,9 +249,9 @@ public sealed class KeyValueStore
     {
         var path = Path!;
         if (MoveAside(out var aside, out var error))
-            _log.Warning($"Progress file '{path}' was damaged ({reason}); it was kept as '{aside}' and defaults are used.");
+            _log.Warning($"{Capitalised(_kind)} file '{path}' was damaged ({reason}); it was kept as '{aside}' and defaults are used.");
         else
-            _log.Warning($"Progress file '{path}' was damaged ({reason}) and could not be moved aside ({error}); defaults are used.");
+            _log.Warning($"{Capitalised(_kind)} file '{path}' was damaged ({reason}) and could not be moved aside ({error}); defaults are used.");
     }
 
     private bool MoveAside(out string aside, out string error)

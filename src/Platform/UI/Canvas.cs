@@ -34,8 +34,30 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order (later ones on top).</summary>
     [LevelData] public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screenSize"/>.</summary>
+    /// <summary>
+    /// The smallest rectangle (reference pixels, turned in landscape like the reference) the canvas's screens still
+    /// fit in: a player's interface scale above 1 grows the canvas only as far as this rectangle stays on screen.
+    /// Zero means the reference resolution itself.
+    /// </summary>
+    [LevelData] public Vector2 MinimumLayout { get; set; }
+
+    /// <summary>
+    /// Screen pixels per reference pixel for a screen of <paramref name="screenSize"/>, with the engine's interface
+    /// scale (<see cref="ScreenInfo.UiScale"/>) applied: below 1 in full, above 1 as far as <see cref="MinimumLayout"/>
+    /// still fits. At an interface scale of 1 it is exactly the layout's own fit.
+    /// </summary>
     public float ScaleFactor(Vector2 screenSize)
+    {
+        float s = BaseScale(screenSize);
+        float ui = ScreenInfo.Of(SceneObject?.Engine).UiScale;
+        if (ui == 1f || !(ui > 0f)) return s;
+        if (ui < 1f) return s * ui;
+        var least = LeastLayout(screenSize);
+        float room = MathF.Min(screenSize.X / least.X, screenSize.Y / least.Y);
+        return MathF.Min(s * ui, MathF.Max(s, room));
+    }
+
+    private float BaseScale(Vector2 screenSize)
     {
         var reference = ReferenceFor(screenSize);
         if (screenSize.X <= 0 || screenSize.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
@@ -44,6 +66,15 @@ public sealed class Canvas : Component
         float logH = MathF.Log2(screenSize.Y / reference.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    private Vector2 LeastLayout(Vector2 screenSize)
+    {
+        var reference = ReferenceFor(screenSize);
+        var least = MinimumLayout;
+        if (least.X <= 0 || least.Y <= 0) return reference;
+        bool turned = reference.X != ReferenceResolution.X;
+        return turned ? new Vector2(least.Y, least.X) : least;
     }
 
     /// <summary>The reference rectangle used on a screen of <paramref name="screenSize"/> (turned in landscape when asked).</summary>

@@ -2,8 +2,8 @@ namespace CannonClash.Platform;
 
 /// <summary>
 /// A component other than a <see cref="Button"/> that keys and pad can focus and activate (a slider, a toggle row),
-/// found under a <see cref="FocusScope"/> like its buttons. When its object also carries a button, this target
-/// stands for both.
+/// found under a <see cref="FocusScope"/> like its buttons. It stands for the buttons on its object and below it
+/// (the pointer still clicks those), so keys focus it as one element.
 /// </summary>
 public interface IFocusTarget
 {

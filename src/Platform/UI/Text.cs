@@ -13,11 +13,40 @@ public enum TextAlignment
     Right,
 }
 
-/// <summary>A one-line text label, centred vertically in its rectangle.</summary>
+/// <summary>
+/// A one-line text label, centred vertically in its rectangle. With a <see cref="Key"/> it shows that key's text in
+/// the current language (<see cref="StringTable"/>); without one, its <see cref="Value"/>.
+/// </summary>
 public sealed class Text : Component
 {
-    /// <summary>The text shown.</summary>
+    private string? _lookedUpKey;
+    private int _lookedUpVersion = -1;
+    private StringTable? _lookedUpIn;
+    private string _lookedUp = "";
+
+    /// <summary>The text shown when there is no <see cref="Key"/> (code sets it for counts and numbers).</summary>
     [LevelData] public string Value { get; set; } = "";
+
+    /// <summary>Key of the text in the string tables; empty shows <see cref="Value"/>.</summary>
+    [LevelData] public string Key { get; set; } = "";
+
+    /// <summary>What the label shows now: the key's text in the current language, or <see cref="Value"/>. Never allocates.</summary>
+    public string Shown
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(Key)) return Value;
+            var table = StringTable.Of(SceneObject.Engine);
+            if (!ReferenceEquals(table, _lookedUpIn) || table.Version != _lookedUpVersion || !ReferenceEquals(Key, _lookedUpKey))
+            {
+                _lookedUp = table.Get(Key);
+                _lookedUpIn = table;
+                _lookedUpVersion = table.Version;
+                _lookedUpKey = Key;
+            }
+            return _lookedUp;
+        }
+    }
 
     /// <summary>Font size (line height) in reference pixels.</summary>
     [LevelData] public float FontSize { get; set; } = 48f;

@@ -1,8 +1,9 @@
 namespace CannonClash.Platform;
 
 /// <summary>
-/// The one place where keys (and the pad) become <see cref="UiNavigation"/> intents: arrows move, Tab and Shift+Tab
-/// step in reading order, Enter and Space activate, Esc and Backspace go back. A direction held on longer than
+/// The one place where keys and the pad become <see cref="UiNavigation"/> intents: arrows, the D-pad and the left
+/// stick (pushed past <see cref="StickThreshold"/> along its main axis) move, Tab and Shift+Tab step in reading order,
+/// Enter, Space and the pad's A activate, Esc, Backspace and the pad's B go back. A direction held on longer than
 /// <see cref="RepeatDelay"/> repeats every <see cref="RepeatInterval"/> (unscaled seconds, so it runs while paused).
 /// </summary>
 public sealed class UiNavigationInput
@@ -18,6 +19,16 @@ public sealed class UiNavigationInput
         (Key.Up, UiNavigation.Up), (Key.Down, UiNavigation.Down), (Key.Left, UiNavigation.Left), (Key.Right, UiNavigation.Right),
     ];
 
+    /// <summary>Shaped deflection along its main axis from which the stick counts as a direction.</summary>
+    public const float StickThreshold = 0.5f;
+
+    private static readonly (PadButton Button, UiNavigation Intent)[] PadDirections =
+    [
+        (PadButton.DPadUp, UiNavigation.Up), (PadButton.DPadDown, UiNavigation.Down),
+        (PadButton.DPadLeft, UiNavigation.Left), (PadButton.DPadRight, UiNavigation.Right),
+    ];
+
+    private UiNavigation? _stick;
     private UiNavigation? _held;
     private float _heldFor;
     private float _nextRepeat;
@@ -30,16 +41,38 @@ public sealed class UiNavigationInput
     {
         foreach (var (key, intent) in Directions)
             if (input.KeyPressed(key)) into.Add(intent);
+        foreach (var (button, intent) in PadDirections)
+            if (input.PadPressed(button)) into.Add(intent);
+        var stick = StickDirection(input.LeftStick);
+        if (stick != null && stick != _stick) into.Add(stick.Value);
+        _stick = stick;
         if (input.KeyPressed(Key.Tab)) into.Add(input.KeyHeld(Key.Shift) ? UiNavigation.Previous : UiNavigation.Next);
-        Repeat(HeldDirection(input), unscaledDelta, into);
-        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) into.Add(UiNavigation.Activate);
-        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Backspace)) into.Add(UiNavigation.Back);
+        Repeat(HeldDirection(input) ?? stick, unscaledDelta, into);
+        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.PadPressed(PadButton.A)) into.Add(UiNavigation.Activate);
+        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Backspace) || input.PadPressed(PadButton.B)) into.Add(UiNavigation.Back);
     }
 
     private static UiNavigation? HeldDirection(InputState input)
     {
         foreach (var (key, intent) in Directions)
             if (input.KeyHeld(key)) return intent;
+        foreach (var (button, intent) in PadDirections)
+            if (input.PadHeld(button)) return intent;
+        return null;
+    }
+
+    /// <summary>The direction the stick points along its main axis, or null when it is nearer the centre than the threshold.</summary>
+    private static UiNavigation? StickDirection(System.Numerics.Vector2 raw)
+    {
+        var v = PadStick.Shape(raw);
+        if (MathF.Abs(v.X) >= MathF.Abs(v.Y))
+        {
+            if (v.X >= StickThreshold) return UiNavigation.Right;
+            if (v.X <= -StickThreshold) return UiNavigation.Left;
+            return null;
+        }
+        if (v.Y >= StickThreshold) return UiNavigation.Up;
+        if (v.Y <= -StickThreshold) return UiNavigation.Down;
         return null;
     }
 

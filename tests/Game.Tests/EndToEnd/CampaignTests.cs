@@ -68,6 +68,43 @@ public class CampaignTests
         return best;
     }
 
+    [Theory]
+    [InlineData(2, 4)]
+    [InlineData(5, 17)]
+    [InlineData(7, 29)]
+    public void APlayedLevelLeavesNothingReachableOnceTheNextIsLoaded(int seed, int level)
+    {
+        using var run = new RealContentRun(seed, level: level);
+        run.Engine.Scenes.CollectAfterLoad = true;
+        run.Host.Run(150); // shots, clones from the pool
+        run.Host.Input.PressKey(Key.F);
+        run.Host.Run(120); // soldiers, punches, fight effects
+        var old = WatchLevel(run);
+
+        run.Host.OnMainThread(() => run.Engine.Scenes.LoadScene(1 + (level + 1) % 30));
+        run.Host.Step();
+
+        Assert.All(old, w => Assert.False(w.IsAlive, $"{w.Target} outlived its level"));
+        Assert.True(run.Host.RunUntil(() => ShotStats.PlayerFired >= 1, 600), "the next level was not played");
+    }
+
+    // The level's scene, its match controller, its grounds and a ball of each claimed one, as weak references made
+    // here so that no local of the test keeps them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] WatchLevel(RealContentRun run)
+    {
+        var game = GameController.sharedInstance!;
+        Assert.True(game.warTurn, "the war did not start");
+        var watched = new List<WeakReference> { new(run.Engine.Scenes.ActiveScene), new(game) };
+        foreach (var ground in game.Grounds)
+        {
+            watched.Add(new(ground));
+            if (ground.Balls.Count > 0) watched.Add(new(ground.Balls[0]));
+        }
+        Assert.Contains(game.Grounds, g => g.Balls.Count > 0);
+        return [.. watched];
+    }
+
     private static bool NoBallInFlight() => GameController.leftPlayTime <= 0;
 
     private sealed class EndSink : ILogSink

@@ -2,6 +2,7 @@ using System.Text;
 using CannonClash.Game.Bot;
 using CannonClash.Game.Tests.Services;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Game.Tests.EndToEnd;
 
@@ -10,13 +11,18 @@ namespace CannonClash.Game.Tests.EndToEnd;
 /// </summary>
 internal sealed class RealContentRun : IDisposable
 {
-    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null, PlayerModel? player = null)
+    /// <summary>
+    /// Starts the shipped game in scene 0 with <paramref name="level"/> stored (when given), the bot playing when
+    /// <paramref name="autoplay"/>, and with <paramref name="menus"/> the front door installed (its title not shown); the bot plays as <paramref name="player"/> (the shipped bot when null).
+    /// </summary>
+    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null, bool menus = false, PlayerModel? player = null)
     {
         var build = ContentLibrary.LoadBuild(contentDirectory ?? ContentDirectory(), typeof(GameController).Assembly);
         Host = new HeadlessHost(seed, dataDirectory, build).Drive();
         PhysicsWorld.Attach(Host.Engine);
         Host.Engine.SetService(new AnalyticsSink(null));
         Host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        Host.Engine.SetService(ShippedStrings.New());
         if (level is int l)
         {
             Host.Engine.Store.SetInt("Level_", l);
@@ -27,12 +33,16 @@ internal sealed class RealContentRun : IDisposable
             Bot = new AutoPlayer(Host.Input, seed, player);
             Bot.Attach(Host.Engine);
         }
+        if (menus) Door = FrontDoor.Install(Host.Engine, showTitle: false);
         Host.Start(0);
     }
 
     public HeadlessHost Host { get; }
 
     public AutoPlayer? Bot { get; }
+
+    /// <summary>The front door, when the run was started with the menus.</summary>
+    public FrontDoor? Door { get; }
 
     public Engine Engine => Host.Engine;
 

@@ -21,12 +21,12 @@ public sealed class TargetAndTurnLabelTests : GameStateTest
         var pill = engine.Find("Arena/Level UI/Turn Pill/Label")!.GetComponent<Text>()!;
         var hint = engine.Find("Aim Hint/Pill")!;
         foreach (var g in gc.Grounds) Assert.Equal("×" + (int)MathF.Ceiling(g.alan), LabelOf(engine, g).Value);
-        Assert.Equal("YOUR TURN", pill.Value);
+        Assert.Equal("YOUR TURN", pill.Shown);
         Assert.True(hint.ActiveInHierarchy);
 
         Assert.True(run.Host.RunUntil(() => !gc.playerTurn, 600), "the player never fired");
         run.Host.Step();
-        Assert.Equal("ENEMY TURN", pill.Value);
+        Assert.Equal("ENEMY TURN", pill.Shown);
         Assert.False(hint.ActiveInHierarchy);
 
         bool sawCrowd = false;

@@ -183,6 +183,42 @@ public sealed class BomberControllerTurnTests
         Assert.True(rig.Player.Marker.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Space", "", true)]
+    [InlineData("Enter", "", true)]
+    [InlineData("pad:A", "", true)]
+    [InlineData("pad:B", "", false)]
+    [InlineData("F", "", false)]
+    [InlineData("Space", "over the interface", true)] // keys do not point: a resting pointer over a button changes nothing
+    [InlineData("Space", "hold-off", false)]
+    [InlineData("pad:A", "hold-off", false)]
+    [InlineData("Space", "menu open", false)]
+    [InlineData("pad:A", "menu open", false)]
+    [InlineData("Space", "pointer held", false)] // a drag in progress fires on its release, not on a key
+    public void AFireKeyOrThePadsAFiresAtTheMarkerUnderThePointersRules(string control, string when, bool fires)
+    {
+        var rig = MatchRig.Start();
+        rig.Host.Step();
+        if (when == "over the interface") rig.Host.Engine.Input.PointerOverUiQuery = _ => true;
+        if (when == "hold-off") GameController.leftPlayTime = 1;
+        if (when == "menu open") rig.Player.Cannon.SceneObject.Scene!.CreateObject("Menu").AddComponent<FocusScope>();
+        if (when == "pointer held") rig.Host.Input.Press(new Vector2(200, 200));
+        var expected = rig.Player.Cannon.LaunchDataNow();
+
+        if (control.StartsWith("pad:", StringComparison.Ordinal)) rig.Host.Input.PressPad(Enum.Parse<PadButton>(control[4..]));
+        else rig.Host.Input.PressKey(Enum.Parse<Key>(control));
+        rig.Host.Step();
+
+        Assert.Equal(fires ? 1 : 0, rig.Player.ThrownBalls().Count);
+        Assert.Equal(!fires, rig.Match.playerTurn);
+        if (fires) AssertNear(expected.initialVelocity, SingleShot(rig.Player, true).GetComponent<Rigidbody>()!.Velocity);
+        if (when != "hold-off") return;
+        // a press during the wait is not kept for later
+        rig.RunUntil(() => GameController.leftPlayTime <= 0, 40, "the end of the hold-off");
+        rig.Host.Run(5);
+        Assert.Empty(rig.Player.ThrownBalls());
+    }
+
     [Fact]
     public void TheBodyTurnsTowardTheMarkerAboutTheVerticalOnlyAndRestsAgainAfterAShot()
     {

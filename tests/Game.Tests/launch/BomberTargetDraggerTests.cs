@@ -1,6 +1,7 @@
 using System.Numerics;
 using CannonClash.Game.Tests.Services;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Game.Tests.Launch;
 
@@ -80,6 +81,30 @@ public sealed class BomberTargetDraggerTests
         input.MoveTo(new Vector2(100, 106));
         rig.Host.Step();
         AssertAt(new Vector3(1, 0.5f, 4), rig.Marker.Position);
+    }
+
+    [Theory]
+    // the factor scales each frame's motion; at 1 it is bit for bit the designed x + dx * dt * speed
+    [InlineData(1f, 7f)]
+    [InlineData(2f, 7f)]
+    [InlineData(0.25f, 7f)]
+    [InlineData(0.55f, -13f)]
+    public void AimSensitivityIsAFactorOnTheDesignedMotion(float sensitivity, float pixels)
+    {
+        var rig = Start(new Vector3(0.3f, 0, 0));
+        ZunoGames.GameSettings.Of(rig.Host.Engine).AimSensitivity = sensitivity;
+        var input = rig.Host.Input;
+        input.Press(new Vector2(100, 100));
+        rig.Host.Step();
+        input.MoveTo(new Vector2(100 + pixels, 100));
+        rig.Host.Step();
+
+        float dt = rig.Host.Engine.Time.DeltaTime;
+        float designed = 0.3f + pixels * (dt * 10f);
+        float expected = 0.3f + pixels * (dt * 10f * sensitivity);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(rig.Marker.Position.X));
+        if (sensitivity == 1f) Assert.Equal(BitConverter.SingleToInt32Bits(designed), BitConverter.SingleToInt32Bits(rig.Marker.Position.X));
+        else Assert.NotEqual(designed, rig.Marker.Position.X);
     }
 
     [Fact]
@@ -170,6 +195,98 @@ public sealed class BomberTargetDraggerTests
         rig.Dragger.Check();
 
         AssertAt(snaps ? centre : from, rig.Marker.Position);
+    }
+
+    /// <summary>Puts one named control into <paramref name="input"/>: a key to hold, "pad:BUTTON" to hold, "tap:BUTTON" to press once, "stick:X;Y", "triggers:L;R".</summary>
+    private static void Apply(ScriptedInput input, string control)
+    {
+        var (kind, value) = control.Contains(':') ? (control[..control.IndexOf(':')], control[(control.IndexOf(':') + 1)..]) : ("key", control);
+        float[] Pair() => value.Split(';').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        switch (kind)
+        {
+            case "key": input.HoldKey(Enum.Parse<Key>(value)); break;
+            case "pad": input.HoldPad(Enum.Parse<PadButton>(value)); break;
+            case "tap": input.PressPad(Enum.Parse<PadButton>(value)); break;
+            case "stick": input.SetStick(new Vector2(Pair()[0], Pair()[1])); break;
+            case "triggers": input.SetTriggers(Pair()[0], Pair()[1]); break;
+        }
+    }
+
+    [Theory]
+    // 10 frames at 30 fps: a third of a second at 9 units per second is 3 units
+    [InlineData("Right", 3f, 0f)]
+    [InlineData("D", 3f, 0f)]
+    [InlineData("Up", 0f, 3f)] // up the screen is local z, as with the pointer
+    [InlineData("S", 0f, -3f)]
+    [InlineData("Left,Up", -2.1213f, 2.1213f)] // a diagonal is no faster
+    [InlineData("Left,Right", 0f, 0f)]
+    [InlineData("Right,Shift", 0.9f, 0f)] // slow aim: 30 %
+    [InlineData("stick:1;0", 3f, 0f)]
+    [InlineData("stick:0.15;-0.1", 0f, 0f)] // inside the dead zone
+    [InlineData("stick:0;-0.575", 0f, -0.75f)] // half the travel past the dead zone, squared: a quarter of the speed
+    [InlineData("stick:1;0,pad:LeftShoulder", 0.9f, 0f)]
+    [InlineData("stick:1;0,triggers:0;0.8", 0.9f, 0f)]
+    [InlineData("stick:1;0,triggers:0.4;0", 3f, 0f)] // a trigger not past half way is not slow aim
+    [InlineData("Right,stick:1;0", 3f, 0f)] // keys and stick together are no faster than one
+    [InlineData("tap:DPadRight", 0.5f, 0f)] // one press, one fixed step
+    [InlineData("tap:DPadDown,Up", 0f, 2.5f)]
+    [InlineData("pad:DPadLeft", -0.5f, 0f)] // a held D-pad button steps once, not every frame
+    public void KeysAndThePadMoveTheMarkerAtASteadySpeed(string controls, float dx, float dz)
+    {
+        var rig = Start(new Vector3(1, 0.5f, 2));
+        rig.Host.FrameDuration = 1 / 30.0;
+        rig.Host.Step();
+        foreach (var c in controls.Split(',')) Apply(rig.Host.Input, c);
+        rig.Host.Run(10);
+        AssertAt(new Vector3(1 + dx, 0.5f, 2 + dz), rig.Marker.Position);
+    }
+
+    [Theory]
+    [InlineData("menu")] // a menu has the keys
+    [InlineData("pointer")] // a held pointer drags; the keys wait
+    [InlineData("enemy turn")]
+    public void TheKeysDoNotMoveTheMarkerWhen(string when)
+    {
+        var rig = Start(new Vector3(1, 0.5f, 2));
+        rig.Host.Step();
+        if (when == "menu") rig.Dragger.SceneObject.Scene!.CreateObject("Menu").AddComponent<FocusScope>();
+        if (when == "pointer") rig.Host.Input.Press(new Vector2(100, 100));
+        if (when == "enemy turn") rig.Match.playerTurn = false;
+        rig.Host.Input.HoldKey(Key.Right);
+        rig.Host.Input.SetStick(new Vector2(0, 1));
+        rig.Host.Run(10);
+        AssertAt(new Vector3(1, 0.5f, 2), rig.Marker.Position);
+    }
+
+    [Fact]
+    public void TheEnginesBindingsTableDecidesTheKeysAndTheSpeed()
+    {
+        var rig = Start(Vector3.Zero);
+        rig.Host.FrameDuration = 1 / 30.0;
+        AimBindings.Use(rig.Host.Engine, new AimBindings { Left = [Key.J], Right = [Key.L], Sensitivity = 2f, PadStep = 1f });
+        rig.Host.Step();
+        rig.Host.Input.HoldKey(Key.Right); // no longer bound
+        rig.Host.Input.HoldKey(Key.J);
+        rig.Host.Run(10);
+        AssertAt(new Vector3(-6, 0, 0), rig.Marker.Position);
+        rig.Host.Input.ReleaseKey(Key.J);
+        rig.Host.Input.PressPad(PadButton.DPadUp);
+        rig.Host.Run(2);
+        AssertAt(new Vector3(-6, 0, 1), rig.Marker.Position); // the step is fixed, whatever the sensitivity
+    }
+
+    [Fact]
+    public void TutorialModeRefusesKeyMovesAwayFromAFarCentreToo()
+    {
+        var rig = Start(new Vector3(3, 0, 0), tutorial: true, centre: Vector3.Zero);
+        rig.Host.Step();
+        rig.Host.Input.HoldKey(Key.Right);
+        rig.Host.Run(5);
+        AssertAt(new Vector3(3, 0, 0), rig.Marker.Position);
+        rig.Host.Input.ReleaseKey(Key.Right);
+        rig.Host.Input.PressPad(PadButton.DPadLeft);
+        rig.Host.Run(2);
+        AssertAt(new Vector3(2.5f, 0, 0), rig.Marker.Position);
     }
 
     [Fact]

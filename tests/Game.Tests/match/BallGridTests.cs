@@ -59,6 +59,36 @@ public class BallGridTests : GameStateTest
         Assert.Null(ground.GetClosestBall(Vector3.Zero));
     }
 
+    [Fact]
+    public void AGridWithRoomMadeAheadBuildsWithoutAllocating()
+    {
+        var balls = new List<Rigidbody>();
+        using var host = GameStatics.Host(s =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var o = s.CreateObject("Ball " + i);
+                o.Transform.Position = new Vector3(i % 17, 0, i / 17);
+                balls.Add(o.AddComponent<Rigidbody>());
+            }
+        });
+        var grid = new BallGrid();
+        grid.Reserve(balls.Count);
+        grid.Build(balls, 1f); // the first build of the process may still compile code that allocates
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grid.Build(balls, 1f);
+        balls.RemoveRange(0, 100);
+        grid.Build(balls, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, grid.Count);
+
+        var fresh = new BallGrid();
+        fresh.Reserve(balls.Count);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Build(balls, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static Vector3 Place(Layout layout, int i, System.Random random) => layout switch
     {
         Layout.Lattice => new Vector3(i % 10 - 5, 0, i / 10 - 5),

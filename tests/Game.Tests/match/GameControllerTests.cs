@@ -109,14 +109,21 @@ public class GameControllerTests : GameStateTest
         Assert.True(f.Controller.warTurn);
     }
 
-    [Fact]
-    public void KeyFStartsTheWarWhileAGroundIsStillEmptyAndHandsItToTheEnemy()
+    [Theory]
+    [InlineData("F")]
+    [InlineData("pad:Y")]
+    public void KeyFOrThePadsYStartsTheWarWhileAGroundIsStillEmptyAndHandsItToTheEnemy(string control)
     {
         var f = MatchFixture.Level((0, null, 0), (5, false, 2));
+        void Press()
+        {
+            if (control == "pad:Y") f.Host.Input.PressPad(PadButton.Y);
+            else f.Host.Input.PressKey(Key.F);
+            f.Host.Step();
+        }
         f.Host.Run(3);
         Assert.False(f.Controller.warTurn);
-        f.Host.Input.PressKey(Key.F);
-        f.Host.Step();
+        Press();
         Assert.True(f.Controller.warTurn);
         Assert.False(f.Grounds[0].isEmpty);
         Assert.False(f.Grounds[0].isPlayer);
@@ -124,8 +131,7 @@ public class GameControllerTests : GameStateTest
 
         // Pressing it again in the war phase changes nothing.
         float frozen = GameController.leftPlayTime;
-        f.Host.Input.PressKey(Key.F);
-        f.Host.Step();
+        Press();
         Assert.True(f.Controller.warTurn);
         Assert.Equal(frozen, GameController.leftPlayTime);
     }

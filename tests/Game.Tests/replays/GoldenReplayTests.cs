@@ -73,4 +73,41 @@ public sealed class GoldenReplayTests : GameStateTest
         Assert.True(recorded.Changes.Any(c => c.State.Released), "the bot never fired in the recorded match");
         Assert.Equal(Enumerable.Range(1, recorded.Frames / StateCheck.Interval).Select(i => i * StateCheck.Interval), recorded.Checks.Select(c => c.Frame));
     }
+
+    [Fact]
+    public void AMatchPlaysTheSameWhateverTheSettingsFileOfTheMachineThatReplaysIt()
+    {
+        using var data = new TempFolder();
+        var content = RealContentRun.ContentDirectory();
+        string Folder(string name, string? settings)
+        {
+            var dir = Path.Combine(data.Path, name);
+            Directory.CreateDirectory(dir);
+            if (settings != null) File.WriteAllText(Path.Combine(dir, ZunoGames.GameSettings.FileName), settings);
+            return dir;
+        }
+        string Live(string dir, string? record = null)
+        {
+            var report = Path.Combine(dir, "live.json");
+            Assert.Equal(0, GameApp.Run(new RunOptions
+            {
+                ContentDirectory = content, DataDirectory = dir, Headless = true, AutoPlay = true, Level = 1, Seed = 78,
+                Frames = 20000, Matches = 1, Record = record, Report = report,
+            }));
+            return File.ReadAllText(report);
+        }
+
+        var designed = Live(Folder("none", null));
+        // a settings file that says 1.0 is the designed aim, bit for bit
+        Assert.Equal(designed, Live(Folder("one", """{ "AimSensitivity": 1.0, "MusicVolume": 40 }""")));
+        var replay = Path.Combine(data.Path, "fast.replay");
+        var fast = Live(Folder("fast", """{ "AimSensitivity": 2.0, "Key.Fight": "G" }"""), replay);
+        Assert.NotEqual(designed, fast);
+        Assert.Contains(ReplayReader.Read(replay).Header.Settings, e => e.Key == "AimSensitivity" && e.Value is 2f);
+
+        var other = Folder("other", """{ "AimSensitivity": 0.25 }""");
+        var played = Path.Combine(other, "played.json");
+        Assert.Equal(0, GameApp.Run(new RunOptions { ContentDirectory = content, DataDirectory = other, Headless = true, Replay = replay, Report = played }));
+        Assert.Equal(fast, File.ReadAllText(played));
+    }
 }

@@ -33,4 +33,18 @@ public sealed class ReplayFolderTests
         Assert.Equal(Enumerable.Range(existing - kept, kept).Select(i => $"old-{i}.replay"), left);
         Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
     }
+
+    [Fact]
+    public void RecordingsStartedInTheSameSecondGetFilesOfTheirOwn()
+    {
+        using var data = new TempFolder();
+        var names = Enumerable.Range(0, 3).Select(_ => ReplaySession.DefaultRecordingPath(data.Path)).ToList();
+        Assert.Equal(3, names.Distinct(StringComparer.Ordinal).Count());
+        // Another process asking in the same second gets its own name, by its process id.
+        Assert.All(names, n => Assert.Contains($"_{Environment.ProcessId}", Path.GetFileName(n), StringComparison.Ordinal));
+        // And a name that is taken after all is never written over.
+        var header = new ReplayHeader { GameVersion = "1", ContentHash = "c", Seed = 1, Store = [] };
+        ReplayWriter.Create(names[0], header).Dispose();
+        Assert.Throws<IOException>(() => ReplayWriter.Create(names[0], header, createNew: true));
+    }
 }

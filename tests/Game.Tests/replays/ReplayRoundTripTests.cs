@@ -38,12 +38,28 @@ public sealed class ReplayRoundTripTests
         new Case("key tap", Even,
             new() { [4] = (i, _) => i.PressKey(Key.F), [6] = (i, _) => { i.PressKey(Key.F11); i.PressKey(Key.A); } },
             seen => seen[3].Input.KeysPressed.SequenceEqual([Key.F]) && seen[5].Input.KeysHeld.Length == 2 && seen[6].Input.KeysPressed.Length == 0),
+        new Case("held keys", Even,
+            new() { [2] = (i, _) => { i.HoldKey(Key.Left); i.HoldKey(Key.Shift); }, [5] = (i, _) => i.ReleaseKey(Key.Shift), [7] = (i, _) => i.ReleaseKey(Key.Left) },
+            seen => seen.Count(s => s.Input.KeysHeld.Contains(Key.Left)) == 5 && seen.Count(s => s.Input.KeysHeld.Contains(Key.Shift)) == 3),
+        new Case("pad buttons, stick and triggers", Even,
+            new()
+            {
+                [2] = (i, _) => { i.HoldPad(PadButton.A); i.SetStick(new Vector2(0.3333f, -0.7071f)); },
+                [4] = (i, _) => { i.ReleasePad(PadButton.A); i.PressPad(PadButton.DPadUp); i.SetTriggers(0.25f, 1f); },
+                [7] = (i, _) => { i.SetStick(Vector2.Zero); i.PressPad(PadButton.Start); },
+            },
+            seen => seen.Count(s => s.Input.PadHeld.Contains(PadButton.A)) == 2 && seen[3].Input.PadPressed.SequenceEqual([PadButton.DPadUp])
+                    && seen[2].Input.Stick == new Vector2(0.3333f, -0.7071f) && seen[^1].Input.Triggers == new Vector2(0.25f, 1f)
+                    && seen[^1].Input.Stick == Vector2.Zero),
         new Case("uneven frames and a resize", [0.016, 0.05, 1.0 / 30, 0.4, 0.0071, 1.0 / 30, 1.0 / 30, 0.021],
             new() { [2] = (i, _) => i.Tap(new Vector2(1, 2)), [5] = (_, s) => s.Size = new Vector2(1280, 720) },
             seen => seen.Select(s => s.Delta).Distinct().Count() >= 5 && seen[^1].Input.Screen == new Vector2(1280, 720)),
         new Case("the window loses the focus twice", Even,
             new() { [4] = (_, s) => s.FocusLosses++, [9] = (_, s) => s.FocusLosses++ },
             seen => seen[3].Input.FocusLosses == 1 && seen[^1].Input.FocusLosses == 2),
+        new Case("the wheel turns in two frames in a row, then rests", Even,
+            new() { [3] = (i, _) => i.Wheel(1), [4] = (i, _) => i.Wheel(-2.5f), [8] = (i, _) => i.Wheel(0.125f) },
+            seen => seen[2].Input.Wheel == 1 && seen[3].Input.Wheel == -2.5f && seen[4].Input.Wheel == 0 && seen[7].Input.Wheel == 0.125f && seen[8].Input.Wheel == 0),
     };
 
     [Theory]
@@ -85,6 +101,7 @@ public sealed class ReplayRoundTripTests
     [InlineData("5 p=1;2", 2, "not two numbers")]
     [InlineData("5 k=F,Nope", 2, "'Nope' is not a key")]
     [InlineData("5 t=-1", 2, "finite number of seconds")]
+    [InlineData("5 w=up", 2, "'up' is not a wheel movement")]
     [InlineData("5 D\n5 U", 3, "frames must go up")]
     [InlineData("5 D\n{\"end\":3}", 3, "closing line counts 3 frames")]
     [InlineData("# 30 scene=1 turn=player shots=0/0/0/0 grounds=4:0a0b0c0d", 2, "damaged check line")]
@@ -125,6 +142,32 @@ public sealed class ReplayRoundTripTests
         Assert.IsType<float>(read.Store[2].Value);
     }
 
+    [Theory]
+    // menus, title, what the line holds beside the menus
+    [InlineData(true, true, "")]
+    [InlineData(true, false, "\"title\":false")]
+    [InlineData(false, false, "")]
+    public void HeaderSaysWhetherTheRunHadTheMenusAndTheTitle(bool menus, bool title, string extra)
+    {
+        var line = ReplayWriterHeader(Header() with { Menus = menus, Title = title });
+        Assert.Equal(menus, line.Contains("\"menus\"", StringComparison.Ordinal));
+        Assert.Equal(extra.Length > 0, line.Contains("\"title\"", StringComparison.Ordinal));
+        if (extra.Length > 0) Assert.Contains(extra, line, StringComparison.Ordinal);
+        var read = ReplayReader.Parse("x.replay", [line]).Header;
+        Assert.Equal((menus, title), (read.Menus, read.Title));
+    }
+
+    [Fact]
+    public void HeaderCarriesTheMatchSettingsAndLeavesThemOutWhenAllAreDefaults()
+    {
+        Assert.DoesNotContain("settings", HeaderLine(), StringComparison.Ordinal);
+        Assert.Empty(ReplayReader.Parse("x.replay", [HeaderLine()]).Header.Settings);
+        var header = Header() with { Settings = [new("AimSensitivity", 1.35f), new("UiScale", 120), new("Key.Fight", "G")] };
+        var read = ReplayReader.Parse("x.replay", [ReplayWriterHeader(header)]).Header;
+        Assert.Equal(header.Settings, read.Settings);
+        Assert.Equal(header.Store, read.Store);
+    }
+
     private static ReplayHeader Header() => new()
     {
         GameVersion = ReplayHeader.RunningGameVersion(),
@@ -158,7 +201,7 @@ public sealed class ReplayRoundTripTests
         {
             beforeFrame(frame);
             engine.Tick();
-            last = ReplayRecorder.Capture(engine, 0, last, new List<Key>(), new List<Key>());
+            last = ReplayRecorder.Capture(engine, 0, last, new List<Key>(), new List<Key>(), new List<PadButton>(), new List<PadButton>());
             seen.Add(new Seen(last, Bits(engine.Time.DeltaTime), Bits(engine.Time.UnscaledTime), Bits(engine.Time.RealtimeSinceStartup)));
         }
         return seen;

@@ -38,6 +38,7 @@ internal static class GameStatics
         var host = new HeadlessHost(seed, dataDirectory).Drive();
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        host.Engine.SetService(ShippedStrings.New());
         return host.StartWith(build);
     }
 
@@ -53,6 +54,7 @@ internal static class GameStatics
         var host = new HeadlessHost(seed, dataDirectory, build).Drive();
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
+        host.Engine.SetService(ShippedStrings.New());
         return host;
     }
 

@@ -18,6 +18,25 @@ public sealed class SoundBankTests
         Assert.InRange(level.RmsDb, SoundBank.MinRmsDb, SoundBank.MaxRmsDb);
     }
 
+    [Fact]
+    public void TheKeptMixGainIsTheOneTheCuesGive()
+    {
+        float worked = SoundBank.WorkedOutGain();
+        Assert.True(SoundBank.MixGain == worked, $"SoundBank.MixGain is {SoundBank.MixGain:R}, the cues give {worked:R}: write that in");
+        Assert.InRange(worked, 0.05f, 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(CueNames))]
+    public void EveryCueIsAsLongAsItSaysBeforeItIsMade(string name)
+    {
+        var clip = ClipNamed(name);
+        float promised = clip.Duration;
+        Assert.InRange(promised, 0.04f, 2f);
+        Assert.Equal(clip.SampleCount, clip.Samples.Length);
+        Assert.Equal(promised, clip.Samples.Length / (float)clip.SampleRate);
+    }
+
     [Theory]
     [MemberData(nameof(CueNames))]
     public void EveryCueStartsAndEndsInSilenceSoNothingClicks(string name)
@@ -53,5 +72,29 @@ public sealed class SoundBankTests
             Assert.InRange(c.Volume, 0.1f, 1f);
             Assert.InRange(c.Clip.Duration, 0.03f, 2f);
         });
+    }
+
+    [Fact]
+    public void AnyTwoCuesStartingTogetherPeakAtMostAtTheCeilingWithoutNeedlessLoss()
+    {
+        // The library sums the voices as they are given it (sample times volume) and clips the sum at full scale.
+        double loudest = 0;
+        string loudestPair = "";
+        foreach (var a in SoundBank.All)
+            foreach (var b in SoundBank.All)
+            {
+                int length = Math.Max(a.Clip.Samples.Length, b.Clip.Samples.Length);
+                double peak = 0;
+                for (int i = 0; i < length; i++)
+                {
+                    double sum = (i < a.Clip.Samples.Length ? a.Clip.Samples[i] * (double)a.Volume : 0)
+                        + (i < b.Clip.Samples.Length ? b.Clip.Samples[i] * (double)b.Volume : 0);
+                    peak = Math.Max(peak, Math.Abs(sum) / 32768);
+                }
+                if (peak > loudest) (loudest, loudestPair) = (peak, $"{a.Clip.Name}+{b.Clip.Name}");
+            }
+        double db = 20 * Math.Log10(loudest);
+        Assert.True(db <= SoundBank.CeilingDb, $"{loudestPair} peaks at {db:0.00} dBFS");
+        Assert.True(db >= SoundBank.CeilingDb - 0.5, $"the loudest pair, {loudestPair}, peaks at only {db:0.00} dBFS");
     }
 }

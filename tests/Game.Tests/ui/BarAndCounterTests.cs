@@ -1,3 +1,4 @@
+using CannonClash.Game.Tests.Services;
 using System.Numerics;
 using System.Reflection;
 using CannonClash.Game.Tests.War;
@@ -97,6 +98,7 @@ public class BarAndCounterTests
     {
         Text label = null!;
         var host = new HeadlessHost { FrameDuration = frame };
+        host.Engine.SetService(ShippedStrings.New());
         host.Engine.Time.MaximumDeltaTime = 1;
         host.StartWith(scene =>
         {

@@ -29,7 +29,7 @@ public class BigCrowdTests
             using var run = new RealContentRun(seed, Path.Combine(content, "data"), level: 0, contentDirectory: content);
             bool ended = false;
             var outside = new List<string>();
-            run.Engine.Log.AddSink(new EndSink(() => ended = true));
+            GameState.Of(run.Engine).MatchEnded += _ => ended = true;
             void Watch(Engine _)
             {
                 var gc = GameController.sharedInstance;
@@ -136,13 +136,5 @@ public class BigCrowdTests
                 new { name = "Block Wall Parent", children = walls },
             },
         };
-    }
-
-    private sealed class EndSink(Action ended) : ILogSink
-    {
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Message.StartsWith("Game Ended : ", StringComparison.Ordinal)) ended();
-        }
     }
 }

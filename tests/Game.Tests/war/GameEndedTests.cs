@@ -22,13 +22,14 @@ public class GameEndedTests
         new(false, new Vector3(0, 0, 40)) { Claimed = false },
     ];
 
-    private static MatchRig Start(int level, int levelShow, bool haptic = true, int levelScenes = 0, int startIndex = 1) =>
+    private static MatchRig Start(int level, int levelShow, bool haptic = true, int levelScenes = 0, int startIndex = 1, Action? beforeMatch = null) =>
         MatchRig.Start(Idle,
             beforeStart: _ =>
             {
                 Data.Level = level;
                 Data.LevelShow = levelShow;
                 Data.Haptic = haptic;
+                beforeMatch?.Invoke();
             },
             more: (scene, rig) => rig.Ui = UiRig.Add(scene),
             levelScenes: levelScenes, startIndex: startIndex);
@@ -71,6 +72,43 @@ public class GameEndedTests
         Assert.Equal(win, ui.Texts[0].SceneObject.ActiveSelf);
         Assert.Equal(!win, ui.Texts[1].SceneObject.ActiveSelf);
         if (win) Assert.Equal("5", ui.LevelNumber.Value);
+    }
+
+    [Theory]
+    [InlineData(true, 4, 1)]
+    [InlineData(true, 5, 2)]
+    [InlineData(true, 9, 2)]
+    [InlineData(true, 10, 3)]
+    [InlineData(false, 12, 0)]
+    public void TheMatchEndedEventCarriesTheResultItsStarsAndTheMatchsCountsOnceRightAfterTheLogLine(bool win, int playerBalls, int stars)
+    {
+        // Shots of an earlier match in the same run are not this match's.
+        var rig = Start(level: 4, levelShow: 5, beforeMatch: () =>
+        {
+            ShotStats.Fired(true);
+            ShotStats.Fired(false);
+        });
+        for (int i = 1; i < playerBalls; i++) rig.AddBall(0, new Vector3(i % 5, 0, i / 5)); // the player's ground holds one already
+        for (int i = 0; i < 3; i++) rig.AddBall(1, new Vector3(i, 0, 40));
+        ShotStats.Fired(true);
+        ShotStats.Fired(true);
+        ShotStats.Claimed(true);
+        ShotStats.Fired(false);
+        var heard = new List<(MatchResult Result, bool Logged, int LevelThen)>();
+        GameState.Of(rig.Host.Engine).MatchEnded += r => heard.Add((r, rig.ResultLogged, Data.Level));
+        for (int i = 0; i < 6; i++) rig.Host.Step();
+
+        rig.Controller.GameEnded(win);
+        rig.Host.RunSeconds(3.5); // the end screen's last star is full 3.1 s after it opens
+
+        var (result, logged, levelThen) = Assert.Single(heard);
+        Assert.True(logged, "the result is logged before the event");
+        Assert.Equal(4, levelThen);
+        Assert.Equal(new MatchResult(win, stars, 4, 5, playerBalls, 3, new ShotCount(2, 1), new ShotCount(1, 0), result.Frames, result.Seconds), result);
+        Assert.Equal(6, result.Frames);
+        Assert.Equal(6 * MatchRig.Frame, result.Seconds, 4);
+        // The end screen shows the stars the event announced (the balls have not changed since).
+        if (win) Assert.Equal(stars, rig.Ui!.Stars.Count(s => s.Alpha >= 1));
     }
 
     [Fact]

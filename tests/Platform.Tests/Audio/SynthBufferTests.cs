@@ -63,4 +63,30 @@ public sealed class SynthBufferTests
         var back = Enumerable.Range(0, 5).Select(i => BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i)));
         Assert.Equal(clip.Samples, back);
     }
+
+    [Fact]
+    public void AClipMadeOnDemandKnowsItsLengthAndIsMadeOnceWhenFirstRead()
+    {
+        int made = 0;
+        var clip = AudioClip.Later("c", 4, 8000, () =>
+        {
+            made++;
+            return [1, 2, 3, 4];
+        });
+        Assert.Equal(0.0005f, clip.Duration);
+        Assert.False(clip.IsMade);
+        Assert.Equal(0, made);
+        Assert.Equal([1, 2, 3, 4], clip.Samples);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.True(clip.IsMade);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void AClipMadeOnDemandWithAnotherLengthThanPromisedRefusesItsSamples()
+    {
+        var clip = AudioClip.Later("short", 5, 8000, () => [1, 2, 3]);
+        var ex = Assert.Throws<InvalidOperationException>(() => clip.Samples);
+        Assert.Contains("'short'", ex.Message);
+    }
 }

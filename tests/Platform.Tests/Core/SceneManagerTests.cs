@@ -102,4 +102,41 @@ public class SceneManagerTests
         host.Step();
         Assert.Equal(1, events.CountOf("g.Update"));
     }
+
+    [Fact]
+    public void ALoadThatCollectsLeavesNothingOfTheOldSceneReachable()
+    {
+        var events = new EventLog(".FixedUpdate");
+        using var host = Build(events);
+        host.Engine.Scenes.CollectAfterLoad = true;
+        host.Step();
+        var old = WatchActiveScene(host);
+        Assert.Equal(0, host.Engine.Scenes.Collections); // the first load replaced nothing
+
+        host.Engine.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.Equal(1, host.Engine.Scenes.Collections);
+        Assert.All(old, w => Assert.False(w.IsAlive, $"{w.Target} outlived its scene"));
+        host.Step(); // the new scene runs on after the collection
+        Assert.Equal(1, events.CountOf("s1.Start"));
+    }
+
+    // Weak references to the active scene, its object and its probe, which keeps a routine, a timed invoke and a
+    // frame callback pending; made here so that no local of the test keeps them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] WatchActiveScene(HeadlessHost host)
+    {
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var probe = (Probe)host.Engine.Find("obj0")!.Components[1];
+        probe.StartRoutine(Forever());
+        probe.Invoke(nameof(Probe.Ping), 100);
+        probe.OnUpdating = p => p.Events.Add(p.Label);
+        return [new(scene), new(probe.SceneObject), new(probe)];
+
+        static System.Collections.IEnumerator Forever()
+        {
+            while (true) yield return Wait.Seconds(1000);
+        }
+    }
 }

@@ -4,7 +4,7 @@ namespace CannonClash.Platform.Tests.Storage;
 
 public class DataFoldersTests
 {
-    public static TheoryData<string, string?, string?, string?, string> Cases => new()
+    public static TheoryData<string, string?, string?, string?, string?> Cases => new()
     {
         // platform, CANNONCLASH_DATA_DIR, APPDATA, XDG_DATA_HOME, expected
         { "linux", null, null, null, Path.Combine("/home/ann", ".local", "share", "CannonClash") },
@@ -19,8 +19,21 @@ public class DataFoldersTests
     };
 
     [Theory]
+    // home folder, XDG_DATA_HOME, CANNONCLASH_DATA_DIR: the folder, or null when none can be absolute
+    [InlineData("", null, null, null)]
+    [InlineData("relative/home", null, null, null)]
+    [InlineData("", "/data/xdg", null, "/data/xdg/CannonClash")]
+    [InlineData("", null, "/ci/data", "/ci/data")]
+    public void WithoutAnAbsoluteHomeThereIsNoDefaultFolder(string home, string? xdg, string? overrideDir, string? expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // the expected paths are Unix ones
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["CANNONCLASH_DATA_DIR"] = overrideDir };
+        Assert.Equal(expected, DataFolders.Default(k => env.GetValueOrDefault(k), OSPlatform.Linux, home));
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
-    public void EachPlatformHasItsConventionAndTheOverrideWins(string platform, string? overrideDir, string? appData, string? xdg, string expected)
+    public void EachPlatformHasItsConventionAndTheOverrideWins(string platform, string? overrideDir, string? appData, string? xdg, string? expected)
     {
         var env = new Dictionary<string, string?>
         {

@@ -11,7 +11,7 @@ public class FocusNavigationTests
     ///   [A]  [B]        y +300
     ///   [C]  [D]        y +100
     ///    [ Wide ]       y -200
-    ///    [Slider]       y -450   (adjustable, not a button)
+    ///    [Slider]       y -450   (adjustable, not a button; its own button Less at its left end)
     /// </code>
     /// A dialog scope [Yes] [No] (inactive at first, default No, Back closes it) lies over the whole canvas.
     /// </summary>
@@ -46,6 +46,8 @@ public class FocusNavigationTests
                 var slider = scene.CreateObject("Slider", menu.Transform);
                 Place(slider, new Vector2(0, -450), new Vector2(600, 80));
                 ui.Slider = slider.AddComponent<Slider>();
+                // a button of the slider's own (its "−"): the slider stands for it, so keys never focus it alone
+                ui.Add(scene, slider, "Less", new Vector2(-250, 0), new Vector2(80, 80));
                 menu.SetActive(menuActive);
 
                 var dialog = Panel(scene, "Dialog", canvas.Transform);
@@ -119,6 +121,7 @@ public class FocusNavigationTests
         public void OnC() => Clicked.Add("C");
         public void OnD() => Clicked.Add("D");
         public void OnWide() => Clicked.Add("Wide");
+        public void OnLess() => Clicked.Add("Less");
         public void OnYes() => Clicked.Add("Yes");
         public void OnNo() => Clicked.Add("No");
         public void CloseDialog() => Dialog!.SetActive(false);
@@ -281,6 +284,73 @@ public class FocusNavigationTests
         ui.Host.Input.ReleaseKey(Key.Down);
         ui.Host.Run(60);
         Assert.Equal(last, ui.Focused);
+    }
+
+    /// <summary>
+    /// Pad controls, one frame each: "BUTTON" presses a pad button, "stick:X;Y*N" holds the stick there for N frames
+    /// and lets it go; then A clicks what has the focus.
+    /// </summary>
+    [Theory]
+    [InlineData("DPadRight", "B")]
+    [InlineData("DPadDown,DPadRight", "D")]
+    [InlineData("stick:1;0*1", "B")]
+    [InlineData("stick:1;0*20", "B")] // held: one move, the repeat only starts after 0.4 s
+    [InlineData("stick:1;0*1,stick:1;0*1", "C")] // let go in between: two moves (nothing further right: next in reading order)
+    [InlineData("stick:0;-1*1", "C")]
+    [InlineData("stick:0.9;-0.3*1", "B")] // the main axis wins
+    [InlineData("stick:0.5;0*10", "A")] // not pushed far enough after the dead zone and the curve
+    public void TheDPadAndTheStickMoveTheFocusAndAClicks(string controls, string focused)
+    {
+        var ui = Ui.Build();
+        ui.Host.Step();
+        foreach (var c in controls.Split(','))
+        {
+            if (!c.StartsWith("stick:", StringComparison.Ordinal))
+            {
+                ui.Host.Input.PressPad(Enum.Parse<PadButton>(c));
+                ui.Host.Step();
+                continue;
+            }
+            var parts = c[6..].Split('*');
+            var xy = parts[0].Split(';').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            ui.Host.Input.SetStick(new Vector2(xy[0], xy[1]));
+            ui.Host.Run(int.Parse(parts[1]));
+            ui.Host.Input.SetStick(Vector2.Zero);
+            ui.Host.Step();
+        }
+        Assert.Equal(focused, ui.Focused);
+        Assert.True(ui.Nav.TryGetRing(out _), "the pad shows the ring");
+        ui.Host.Input.PressPad(PadButton.A);
+        ui.Host.Step();
+        Assert.Equal([focused], ui.Clicks.Clicked);
+    }
+
+    [Fact]
+    public void ThePadsBGoesBack()
+    {
+        var ui = Ui.Build();
+        ui.Clicks.Dialog!.SetActive(true);
+        ui.Host.Step();
+        Assert.Same(ui.Dialog, ui.Nav.Topmost);
+        ui.Host.Input.PressPad(PadButton.B);
+        ui.Host.Step();
+        Assert.True(ui.Nav.Handled(UiNavigation.Back));
+        Assert.Same(ui.Menu, ui.Nav.Topmost);
+    }
+
+    [Theory]
+    // B is focused at (295, 600) 100 x 60 on screen; A lies left of it at (145, 600), D below it at (295, 500)
+    [InlineData(250, 610, 40, 40, true)] // in the gap between A and B
+    [InlineData(230, 610, 60, 40, false)] // reaches into A
+    [InlineData(300, 610, 40, 40, true)] // over B itself: the focused one does not count
+    [InlineData(400, 610, 50, 40, true)]
+    [InlineData(300, 550, 40, 60, false)] // reaches into D
+    public void ARectBesideTheRingIsClearWhenItHidesNoOtherButton(float x, float y, float w, float h, bool clear)
+    {
+        var ui = Ui.Build();
+        ui.Keys("Right");
+        Assert.Equal("B", ui.Focused);
+        Assert.Equal(clear, ui.Nav.IsClearOfOtherCandidates(new UiRect(x, y, w, h)));
     }
 
     [Fact]
