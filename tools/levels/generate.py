@@ -87,8 +87,8 @@ LEVELS = [
     ("Grid of nine, smallest platforms", grid([(r, c) for r in range(3) for c in range(3) if (r, c) != (0, 1)] + [(3, 1)]), 0.7, [], False, (130, 170), 0.62),
     ("Counts hidden: ring of nine", grid([PERIMETER[i] for i in range(10) if i != 1]), 0.9, [], True, (130, 180), 0.61),
     ("Staggered ten, small platforms", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "pair")]), 0.8, [], False, (140, 190), 0.71),
-    ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9], FENCES, True, (130, 180), 0.64),
-    ("Final ring of ten, counts hidden, fenced lanes: the enemy has the last pick", grid(PERIMETER), [0.85, 0.7, 0.85, 0.7, 0.85, 0.7, 0.85, 0.7, 0.85, 0.7], FENCES, True, (150, 200), 0.58),
+    ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9], FENCES, True, (130, 180), 0.65),
+    ("Final ring of ten, counts hidden, fenced lanes: the enemy has the last pick", grid(PERIMETER), [0.85, 0.7, 0.85, 0.7, 0.85, 0.7, 0.85, 0.7, 0.85, 0.7], FENCES, True, (150, 200), 0.51),
 ]
 
 
