@@ -23,12 +23,17 @@ public class ForcedWarTests
         {
             var (played, turnFrames) = Play(level, seed, forceAt: null);
             Assert.True(turnFrames > 20, $"level {level + 1}, seed {seed}: the turn phase lasted only {turnFrames} frames");
-            for (int k = 10; k < turnFrames; k += 10)
+            // Each forced match has an engine of its own, so they play side by side on threads.
+            var ks = Enumerable.Range(1, (turnFrames - 1) / 10).Select(i => i * 10).ToArray();
+            var results = new (MatchRecord Match, int TurnFrames)[ks.Length];
+            Parallel.For(0, ks.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
+                i => results[i] = Play(level, seed, forceAt: ks[i]));
+            for (int i = 0; i < ks.Length; i++)
             {
-                var (forced, forcedTurn) = Play(level, seed, forceAt: k);
-                Assert.Equal(k, forcedTurn);
+                var (forced, forcedTurn) = results[i];
+                Assert.Equal(ks[i], forcedTurn);
                 Assert.True(forced.Stars <= played.Stars,
-                    $"level {level + 1}, seed {seed}: F at turn frame {k} gave {forced.Result} with {forced.Stars} stars, playing on {played.Stars}");
+                    $"level {level + 1}, seed {seed}: F at turn frame {ks[i]} gave {forced.Result} with {forced.Stars} stars, playing on {played.Stars}");
             }
         }
     }
