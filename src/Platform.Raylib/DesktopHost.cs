@@ -146,8 +146,13 @@ public sealed class DesktopHost
         {
             RendererReady?.Invoke(renderer);
             int frame = 0;
-            int pacedRate = int.MinValue;
             bool stop = false;
+            // The frames are paced here, not by the window library: while a frame waits for its time the window's
+            // events are polled about every millisecond and each poll's input edges are kept, so a click whose press
+            // and release both fall between two frames is not lost where the library reports edges per poll only.
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            var ownInput = engine.Input.Source as RaylibInputSource;
+            Action sample = ownInput != null ? ownInput.Sample : static () => { };
             bool hadFocus = false;
             while (!stop && !Raylib_cs.Raylib.WindowShouldClose() && !_options.StopRequested.IsCancellationRequested)
             {
@@ -163,11 +168,7 @@ public sealed class DesktopHost
                 }
                 _screen.Size = new System.Numerics.Vector2(width, height);
                 int rate = engine.Time.TargetFrameRate;
-                if (rate != pacedRate)
-                {
-                    Raylib_cs.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-                    pacedRate = rate;
-                }
+                double frameStart = Raylib_cs.Raylib.GetTime();
                 Raylib_cs.Raylib.BeginDrawing();
                 engine.Tick();
                 frame++;
@@ -180,6 +181,7 @@ public sealed class DesktopHost
                 Raylib_cs.Raylib.EndDrawing();
                 if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) stop = true;
                 if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
+                if (!stop) FrameWait.Until(frameStart + 1.0 / (rate > 0 ? rate : 60), Raylib_cs.Raylib.GetTime, Waiter, Raylib_cs.Raylib.PollInputEvents, sample);
             }
         }
         catch (Exception ex) when (_options.OnFailure != null)
@@ -215,6 +217,19 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    private static readonly Action<double> Waiter = Wait;
+
+    /// <summary>Sleeps a millisecond while that much is left, else spins out the rest (a sleep would overshoot it).</summary>
+    private static void Wait(double seconds)
+    {
+        if (seconds >= FrameWait.PollInterval) Thread.Sleep(1);
+        else
+        {
+            double until = Raylib_cs.Raylib.GetTime() + seconds;
+            while (Raylib_cs.Raylib.GetTime() < until) Thread.SpinWait(20);
+        }
     }
 
     /// <summary>
