@@ -41,7 +41,7 @@ fi
 pactl set-default-sink capture
 parec --device=capture.monitor --format=s16le --rate=44100 --channels=1 --raw "$out/capture.raw" &
 rec_pid=$!
-xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames 600 --autoplay --seed 7 \
+"$(dirname "$0")/on_screen" 1280x1024x24 "$game" --frames 600 --autoplay --seed 7 \
   --data-dir "$out/data" >"$out/game.log" 2>&1
 sleep 0.3
 kill "$rec_pid"

@@ -1,5 +1,8 @@
 #!/usr/bin/env python3
-"""Fails unless the PNG given exists and shows a picture: enough distinct colours and no single colour everywhere."""
+"""Fails unless the PNG given exists and shows a picture: enough distinct colours and no single colour everywhere.
+
+With --text the PNG is a screen of text on a plain background (the game's last screen after a failure): it passes
+when at least 1 % of its pixels differ from the background in at least two text colours."""
 import struct
 import sys
 import zlib
@@ -47,13 +50,32 @@ def read_png(path):
     return width, height, bpp, rows
 
 
+def text_screen(path, width, height, bpp, rows):
+    counts = {}
+    for row in rows:
+        for x in range(0, width * bpp, bpp):
+            px = row[x:x + 3]
+            counts[px] = counts.get(px, 0) + 1
+    background = max(counts, key=counts.get)
+    text = width * height - counts[background]
+    bright = sum(n for px, n in counts.items() if sum(px) > 3 * 160)
+    print(f"screenshot check: {path}: {width}x{height} text screen, {text / (width * height):.1%} of the pixels off the background, {bright} bright")
+    if text < 0.01 * width * height or bright == 0 or len(counts) < 3:
+        print("screenshot check: no text on the screen")
+        return 1
+    return 0
+
+
 def main():
-    path = sys.argv[1]
+    args = [a for a in sys.argv[1:] if a != "--text"]
+    path = args[0]
     try:
         width, height, bpp, rows = read_png(path)
     except (OSError, ValueError, zlib.error) as e:
         print(f"screenshot check: {path}: {e}")
         return 1
+    if "--text" in sys.argv[1:]:
+        return text_screen(path, width, height, bpp, rows)
     counts = {}
     for row in rows[:: max(1, height // 200)]:
         for x in range(0, width * bpp, bpp * max(1, width // 200)):

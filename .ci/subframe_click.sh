@@ -8,11 +8,13 @@ data="$(mktemp -d)"
 dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --level 0 --frames 600 --window-size 540x960 \
   --report "$data/report.json" > "$data/out.txt" 2>&1 &
 game=$!
-for _ in $(seq 1 100); do
+win=""
+for _ in $(seq 1 300); do
   win=$(xdotool search --name "Cannon Clash" 2>/dev/null | head -1 || true)
   [ -n "$win" ] && break
   sleep 0.2
 done
+if [ -z "$win" ]; then echo "sub-frame click: the game's window did not appear within 60 s"; cat "$data/out.txt"; exit 1; fi
 sleep 1
 eval "$(xdotool getwindowgeometry --shell "$win")"
 xdotool mousemove $((X + 270)) $((Y + 300))

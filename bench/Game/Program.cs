@@ -4,7 +4,8 @@ using CannonClash.Platform;
 
 // The whole game, headless, as a player would play it: the shipped levels, real physics, the bot on the player's
 // side, a manual clock at the game's 30 frames per second. Reports the cost of a frame (engine, game, physics; no
-// drawing) and the bytes allocated per frame, for the turn phase and for the war separately.
+// drawing) and the bytes allocated per frame, for the turn phase and for the war separately. Arguments: frames, seed,
+// and what the bot plays with (pointer, keys or pad).
 if (args.Length > 0 && args[0] == "audio")
 {
     AudioBench.Run(args[1..], FindContent());
@@ -17,6 +18,8 @@ if (args.Length > 0 && args[0] == "loads")
 }
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 6000;
 int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 12345;
+// the bot's hands: pointer (default), keys or pad
+var device = args.Length > 2 ? args[2] switch { "keys" => InputDevice.Keyboard, "pad" => InputDevice.Gamepad, _ => InputDevice.Pointer } : InputDevice.Pointer;
 
 string content = FindContent();
 var build = ContentLibrary.LoadBuild(content, typeof(GameController).Assembly);
@@ -24,7 +27,7 @@ using var host = new HeadlessHost(seed, dataDirectory: null, build);
 PhysicsWorld.Attach(host.Engine);
 host.Engine.SetService(new AnalyticsSink(null));
 host.Engine.SetService<IHapticsDevice>(new RecordingHapticsDevice());
-new AutoPlayer(host.Input, seed).Attach(host.Engine);
+new AutoPlayer(host.Input, seed) { Device = device }.Attach(host.Engine);
 host.Start(0);
 host.Run(120); // warm-up: start-up scene, first level, JIT
 
@@ -33,7 +36,8 @@ var war = new Phase("war");
 var clock = new Stopwatch();
 for (int i = 0; i < frames; i++)
 {
-    bool inWar = GameController.sharedInstance is { warTurn: true };
+    bool inWar;
+    using (host.Engine.Enter()) inWar = GameController.sharedInstance is { warTurn: true }; // the game's singletons live in its engine
     long before = GC.GetAllocatedBytesForCurrentThread();
     clock.Restart();
     host.Step();
@@ -41,7 +45,9 @@ for (int i = 0; i < frames; i++)
     (inWar ? war : turn).Add(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
 }
 
-Console.WriteLine($"{frames} frames, seed {seed}, {host.Engine.Store.GetInt("LevelShow_", 1) - 1} levels won");
+int won;
+using (host.Engine.Enter()) won = host.Engine.Store.GetInt("LevelShow_", 1) - 1;
+Console.WriteLine($"{frames} frames, seed {seed}, bot on the {device}, {won} levels won");
 Console.WriteLine($"{"phase",-12} {"frames",7} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",9}");
 turn.Print();
 war.Print();

@@ -6,15 +6,26 @@ namespace CannonClash.Desktop;
 /// <summary>Wires the engine, the content, the services and the bot, and runs the game headless or in a window.</summary>
 public static class GameApp
 {
-    /// <summary>The shipped content folder: next to the executable, or the repository's content/ above it.</summary>
-    public static string DefaultContentDirectory()
+    /// <summary>
+    /// The shipped content folder: next to the executable, in a macOS application bundle's Contents/Resources, or the
+    /// repository's content/ above a development build (<see cref="FindContent"/>); else content/ in the current folder.
+    /// </summary>
+    public static string DefaultContentDirectory() =>
+        FindContent(AppContext.BaseDirectory) ?? Path.Combine(Directory.GetCurrentDirectory(), "content");
+
+    /// <summary>
+    /// The first folder holding a build list (content/build.json) seen from <paramref name="executableFolder"/> up:
+    /// at each level its content/ and its Resources/content (so Cannon Clash.app/Contents/MacOS finds
+    /// Contents/Resources/content). Null when there is none.
+    /// </summary>
+    public static string? FindContent(string executableFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(executableFolder); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+            foreach (var candidate in (string[])[Path.Combine(dir.FullName, "content"), Path.Combine(dir.FullName, "Resources", "content")])
+                if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+        return null;
     }
 
     /// <summary>The <c>validate</c> command (the game's and the tools'): checks the build of a content folder.</summary>

@@ -18,10 +18,11 @@ var botDeviceOption = new Option<string>("--bot-device")
     Description = "With --autoplay: what the bot plays with: pointer, keys or pad.", HelpName = "pointer|keys|pad", DefaultValueFactory = _ => "pointer",
 };
 botDeviceOption.AcceptOnlyFromAmong("pointer", "keys", "pad");
+var playerOption = new Option<string?>("--player") { Description = "The bot plays the player's side as MODEL: random (the default of --autoplay), greedy, human[:SIGMA] or rush[:SHOTS]; implies --autoplay.", HelpName = "MODEL" };
 var windowSizeOption = new Option<string?>("--window-size") { Description = "Window size at start-up as WIDTHxHEIGHT (default 540x960).", HelpName = "WxH" };
 
 var root = new RootCommand("Cannon Clash: fire, claim the platforms, multiply your crowd and win the fight.");
-foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, botDeviceOption, windowSizeOption, verboseOption })
+foreach (var o in new Option[] { contentOption, dataOption, levelOption, headlessOption, framesOption, seedOption, screenshotOption, reportOption, autoplayOption, playerOption, botDeviceOption, windowSizeOption, verboseOption })
     root.Options.Add(o);
 CannonClash.Desktop.Replays.ReplayOptions.AddTo(root);
 Usage.Exclusive(root, screenshotOption, headlessOption, "a screenshot needs a window");
@@ -30,7 +31,14 @@ root.SetAction(parse =>
 {
     var frames = parse.GetValue(framesOption);
     var level = parse.GetValue(levelOption);
-    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, parse.GetValue(autoplayOption), level) is string replayError) return Usage.Fail(replayError);
+    CannonClash.Game.Bot.PlayerModel? player = null;
+    if (parse.GetValue(playerOption) is { } playerText)
+    {
+        if (!CannonClash.Game.Bot.PlayerModel.TryParse(playerText, out var model, out var playerError)) return Usage.Fail("--player: " + playerError);
+        player = model;
+    }
+    bool autoplay = parse.GetValue(autoplayOption) || player != null;
+    if (CannonClash.Desktop.Replays.ReplayOptions.UsageError(parse, autoplay, level) is string replayError) return Usage.Fail(replayError);
     if (parse.GetValue(dataOption) is not { Length: > 0 } dataDirectory) return GameApp.DataFolderFailure(CannonClash.Platform.DataFolders.Unknown);
     (int, int)? windowSize = null;
     if (parse.GetValue(windowSizeOption) is { } sizeText)
@@ -48,7 +56,8 @@ root.SetAction(parse =>
         Seed = parse.GetValue(seedOption),
         Screenshot = parse.GetValue(screenshotOption),
         Report = parse.GetValue(reportOption),
-        AutoPlay = parse.GetValue(autoplayOption),
+        AutoPlay = autoplay,
+        Player = player,
         Verbose = parse.GetValue(verboseOption),
         BotDevice = parse.GetValue(botDeviceOption) switch
         {

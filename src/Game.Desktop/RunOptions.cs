@@ -36,6 +36,9 @@ public sealed class RunOptions
     /// <summary>What the bot plays with: the pointer (default), the keyboard or a gamepad.</summary>
     public CannonClash.Platform.InputDevice BotDevice { get; init; }
 
+    /// <summary>How the bot plays (with <see cref="AutoPlay"/>); null for the shipped bot.</summary>
+    public CannonClash.Game.Bot.PlayerModel? Player { get; init; }
+
     /// <summary>Replay file to record the run into, or null.</summary>
     public string? Record { get; init; }
 

@@ -137,7 +137,7 @@ public sealed class DesktopHost
         bool fullscreen = display.Fullscreen;
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake, _options.FontFolder);
+        var renderer = new RaylibRenderer(Shake, _options.FontFolder) { Watching = _options.WatchReplay };
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -152,7 +152,8 @@ public sealed class DesktopHost
             // and release both fall between two frames is not lost where the library reports edges per poll only.
             Raylib_cs.Raylib.SetTargetFPS(0);
             var ownInput = engine.Input.Source as RaylibInputSource;
-            Action sample = ownInput != null ? ownInput.Sample : static () => { };
+            var watchKeys = default(WatchKeys);
+            Action sample = ownInput != null ? ownInput.Sample : _options.WatchReplay ? () => watchKeys.Sample() : static () => { };
             bool hadFocus = false;
             while (!stop && !Raylib_cs.Raylib.WindowShouldClose() && !_options.StopRequested.IsCancellationRequested)
             {
@@ -169,7 +170,23 @@ public sealed class DesktopHost
                 _screen.Size = new System.Numerics.Vector2(width, height);
                 int rate = engine.Time.TargetFrameRate;
                 double frameStart = Raylib_cs.Raylib.GetTime();
+                if (_options.WatchReplay)
+                {
+                    // the keys of every poll since the last frame, not only the last poll's
+                    watchKeys.Sample();
+                    if (watchKeys.Escape) break;
+                    if (watchKeys.Space) renderer.Paused = !renderer.Paused;
+                    watchKeys = default;
+                }
                 Raylib_cs.Raylib.BeginDrawing();
+                if (renderer.Paused)
+                {
+                    // the replay stands still: its last frame again, nothing stepped
+                    renderer.Draw(engine);
+                    Raylib_cs.Raylib.EndDrawing();
+                    FrameWait.Until(frameStart + 1.0 / (rate > 0 ? rate : 60), Raylib_cs.Raylib.GetTime, Waiter, Raylib_cs.Raylib.PollInputEvents, sample);
+                    continue;
+                }
                 engine.Tick();
                 frame++;
                 if (_options.ScreenshotPath != null && frame == _options.ScreenshotFrame)
@@ -220,6 +237,18 @@ public sealed class DesktopHost
     }
 
     private static readonly Action<double> Waiter = Wait;
+
+    /// <summary>The keys that steer a watched replay, pressed in any poll since the last frame.</summary>
+    private struct WatchKeys
+    {
+        public bool Escape, Space;
+
+        public void Sample()
+        {
+            Escape |= Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape);
+            Space |= Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
+        }
+    }
 
     /// <summary>Sleeps a millisecond while that much is left, else spins out the rest (a sleep would overshoot it).</summary>
     private static void Wait(double seconds)

@@ -3,6 +3,12 @@ namespace CannonClash.Platform.Raylib;
 /// <summary>How the desktop window is opened and run.</summary>
 public sealed class DesktopHostOptions
 {
+    /// <summary>
+    /// A replay is being watched: its frame keeps the recorded size, shown scaled to fit the window with a REPLAY badge
+    /// and the recorded pointer; Space pauses and resumes it, Esc closes the window.
+    /// </summary>
+    public bool WatchReplay { get; init; }
+
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Cannon Clash";
 

@@ -38,11 +38,69 @@ public sealed class RaylibRenderer : IDisposable
         set => _scene.GroundHeight = value;
     }
 
-    /// <summary>Draws <paramref name="engine"/>'s current frame. Allocates nothing in a steady scene.</summary>
+    /// <summary>
+    /// Set while a replay is watched: a REPLAY badge (with "PAUSED" while <see cref="Paused"/>) and the recorded pointer
+    /// are drawn over the frame.
+    /// </summary>
+    public bool Watching { get; set; }
+
+    /// <summary>Whether the watched replay stands still (shown on its badge).</summary>
+    public bool Paused { get; set; }
+
+    private Raylib_cs.RenderTexture2D _frame;
+    private Vector2 _frameSize;
+
+    /// <summary>
+    /// Draws <paramref name="engine"/>'s current frame. When the engine's screen is not the window's (a replay plays at
+    /// its recorded size), the frame is drawn at the engine's size and shown scaled to fit the window, so the picture
+    /// and the interface keep their recorded layout. Allocates nothing in a steady scene.
+    /// </summary>
     public void Draw(Engine engine)
     {
-        var registry = RenderRegistry.Of(engine);
         var screen = ScreenInfo.Of(engine).Size;
+        var window = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (screen == window || screen.X < 1 || screen.Y < 1)
+        {
+            DrawFrame(engine, screen);
+        }
+        else
+        {
+            if (_frameSize != screen)
+            {
+                if (_frameSize != Vector2.Zero) Raylib_cs.Raylib.UnloadRenderTexture(_frame);
+                _frame = Raylib_cs.Raylib.LoadRenderTexture((int)screen.X, (int)screen.Y);
+                _frameSize = screen;
+            }
+            Raylib_cs.Raylib.BeginTextureMode(_frame);
+            DrawFrame(engine, screen);
+            Raylib_cs.Raylib.EndTextureMode();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var (offset, scale) = ReplayView.Fit(screen, window);
+            // render textures are stored bottom-up: a negative source height flips them upright
+            Raylib_cs.Raylib.DrawTexturePro(_frame.Texture, new Raylib_cs.Rectangle(0, 0, screen.X, -screen.Y),
+                new Raylib_cs.Rectangle(offset.X, offset.Y, screen.X * scale, screen.Y * scale), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        if (Watching) DrawWatchOverlay(engine, screen, window);
+    }
+
+    private void DrawWatchOverlay(Engine engine, Vector2 screen, Vector2 window)
+    {
+        var input = engine.Input;
+        var at = ReplayView.ToWindow(input.PointerPosition, screen, window);
+        var ring = input.PointerHeld ? new Raylib_cs.Color(255, 214, 64, 230) : new Raylib_cs.Color(255, 255, 255, 200);
+        Raylib_cs.Raylib.DrawRing(at, 9, 13, 0, 360, 32, ring);
+        Raylib_cs.Raylib.DrawCircleV(at, 4, ring);
+        string badge = Paused ? "REPLAY - PAUSED (Space)" : "REPLAY";
+        int size = Math.Max(16, (int)(window.Y / 36));
+        int width = Raylib_cs.Raylib.MeasureText(badge, size);
+        int x = (int)window.X - width - size * 2, y = (int)window.Y - size * 2 - size / 2;
+        Raylib_cs.Raylib.DrawRectangleRounded(new Raylib_cs.Rectangle(x - size / 2f, y - size / 3f, width + size, size * 1.66f), 0.5f, 8, new Raylib_cs.Color(200, 30, 40, 220));
+        Raylib_cs.Raylib.DrawText(badge, x, y, size, Raylib_cs.Color.White);
+    }
+
+    private void DrawFrame(Engine engine, Vector2 screen)
+    {
+        var registry = RenderRegistry.Of(engine);
         var camera = registry.MainCamera;
         Raylib_cs.Raylib.ClearBackground(RaylibConvert.ToRaylib(camera?.Background ?? new Color(0.1f, 0.1f, 0.12f)));
         if (screen.X < 1 || screen.Y < 1) return; // minimised: nothing to draw into
@@ -64,6 +122,8 @@ public sealed class RaylibRenderer : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (_frameSize != Vector2.Zero) Raylib_cs.Raylib.UnloadRenderTexture(_frame);
+        _frameSize = Vector2.Zero;
         _scene.Dispose();
         _resources.Dispose();
     }

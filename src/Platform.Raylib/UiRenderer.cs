@@ -19,6 +19,7 @@ internal sealed unsafe class UiRenderer
     private readonly List<Canvas> _sorted = new();
     private float _screenHeight;
     private float _scale;
+    private float _elementScale = 1f; // the element's own and its ancestors' Scale, for its corners, outlines and text
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -33,29 +34,40 @@ internal sealed unsafe class UiRenderer
         foreach (var canvas in _sorted)
         {
             _scale = canvas.ScaleFactor(screen);
-            Visit(canvas.Transform, canvas.RootRect(screen), 1f);
+            Visit(canvas.Transform, canvas.RootRect(screen), 1f, 1f);
         }
         _sorted.Clear();
         if (engine.GetService<FocusNavigator>() is { } nav && nav.TryGetRing(out var ring) && nav.Topmost?.Focused is { } focused)
         {
             DrawFocusRing(ring, focused.SceneObject, screen);
-            DrawActivateGlyph(ring, screen, engine.Input.LastDevice);
+            DrawActivateGlyph(nav, ring, screen, engine.Input.LastDevice);
         }
     }
 
     /// <summary>
     /// The control that presses the focused button, for the device in use: a key cap (ENTER) or the pad's A, on a
-    /// dark plate just left of the ring (over its edge when the screen has no room there).
+    /// dark plate beside the ring: to its left, else to its right, else straddling its lower edge, whichever first
+    /// stays on the screen and hides no other button of the menu.
     /// </summary>
-    private void DrawActivateGlyph(in UiRect ring, Vector2 screen, InputDevice device)
+    private void DrawActivateGlyph(FocusNavigator nav, in UiRect ring, Vector2 screen, InputDevice device)
     {
         float size = Math.Clamp(ring.Height * 0.42f, 14f, MathF.Min(screen.X, screen.Y) / 14f);
         float unit = MathF.Max(2f, MathF.Min(screen.X, screen.Y) / 270f);
-        var right = new Vector2(ring.X - unit * 3f, screen.Y - (ring.Y + ring.Height / 2));
         var glyph = device == InputDevice.Gamepad ? PromptGlyph.PadFace : PromptGlyph.Key;
         var caption = device == InputDevice.Gamepad ? ACaption : EnterCaption;
-        _prompts.DrawBadge(glyph, caption, right, size, unit * 2f, new RlColor(255, 214, 64, 255), new RlColor(12, 20, 38, 235));
+        var plate = _prompts.BadgeSize(glyph, caption, size);
+        float gap = unit * 4f, centreY = ring.Y + ring.Height / 2;
+        var left = new UiRect(ring.X - gap - plate.X, centreY - plate.Y / 2, plate.X, plate.Y);
+        var right = new UiRect(ring.X + ring.Width + gap, centreY - plate.Y / 2, plate.X, plate.Y);
+        var below = new UiRect(ring.X + (ring.Width - plate.X) / 2, ring.Y - gap - plate.Y / 2, plate.X, plate.Y);
+        var at = Fits(left, screen, unit) && nav.IsClearOfOtherCandidates(left) ? left
+            : Fits(right, screen, unit) && nav.IsClearOfOtherCandidates(right) ? right
+            : below;
+        _prompts.DrawBadge(glyph, caption, new Rectangle(at.X, screen.Y - (at.Y + at.Height), at.Width, at.Height), size,
+            new RlColor(255, 214, 64, 255), new RlColor(12, 20, 38, 235));
     }
+
+    private static bool Fits(in UiRect r, Vector2 screen, float margin) => r.X >= margin && r.X + r.Width <= screen.X - margin;
 
     /// <summary>
     /// The focus ring around a focused element (screen pixels, y up): a light band inside a dark one, so it shows on
@@ -81,7 +93,7 @@ internal sealed unsafe class UiRenderer
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments * 2, unit * 1.5f, light);
     }
 
-    private void Visit(Transform t, UiRect parentRect, float alpha)
+    private void Visit(Transform t, UiRect parentRect, float alpha, float inherited)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
@@ -90,15 +102,20 @@ internal sealed unsafe class UiRenderer
         if (alpha <= 0.001f) return;
         var rect = parentRect;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt != null && obj.GetComponent<Canvas>() == null) rect = rt.Layout(parentRect);
+        if (rt != null && obj.GetComponent<Canvas>() == null)
+        {
+            rect = rt.Layout(parentRect, inherited);
+            inherited *= rt.Scale;
+        }
         if (rt != null)
         {
+            _elementScale = inherited;
             var image = obj.GetComponent<Image>();
             if (image is { Enabled: true }) DrawImage(image, rect, alpha);
             var text = obj.GetComponent<Text>();
             if (text is { Enabled: true }) DrawText(text, rect, alpha);
         }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, alpha);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, alpha, inherited);
     }
 
     /// <summary>A UI rectangle (reference pixels, y up) in raylib's screen rectangle (pixels, y down).</summary>
@@ -118,7 +135,7 @@ internal sealed unsafe class UiRenderer
         if (color.A == 0) return;
         var r = ToScreen(rect);
         if (r.Width <= 0 || r.Height <= 0) return;
-        float outline = image.OutlineWidth * _scale;
+        float outline = image.OutlineWidth * _scale * _elementScale;
         switch (image.Shape)
         {
             case ImageShape.Ellipse:
@@ -128,7 +145,7 @@ internal sealed unsafe class UiRenderer
                 DrawStar(r, outline, color);
                 break;
             default:
-                float radius = image.CornerRadius * _scale;
+                float radius = image.CornerRadius * _scale * _elementScale;
                 float roundness = radius <= 0 ? 0f : Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
                 if (outline > 0)
                 {
@@ -202,7 +219,7 @@ internal sealed unsafe class UiRenderer
         }
         cache.Update(shown);
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
-        float size = text.FontSize * _scale;
+        float size = text.FontSize * _scale * _elementScale;
         float spacing = size / 64f;
         fixed (byte* utf8 = cache.Utf8)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using CannonClash.Desktop.Replays;
 using CannonClash.Platform;
+using ZunoGames;
 
 namespace CannonClash.Desktop.Crash;
 
@@ -33,6 +34,8 @@ public sealed class CrashGuard : IDisposable
     private readonly ManualResetEventSlim _runEnded = new();
     private CrashOutcome? _outcome;
     private Exception? _forwarded;
+    private string _forwardedThread = "a worker thread";
+    private int _anotherThreadFailing;
 
     private CrashGuard(Engine engine, ReplaySession replays, RecentLogLines log, PathScrubber scrubber)
     {
@@ -58,11 +61,11 @@ public sealed class CrashGuard : IDisposable
                 (contentDirectory, "<content>"),
                 (gameDirectory, "<game>"),
                 (Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "~"),
-                (Path.GetTempPath(), "<temp>"),
             ],
             ignoreCase: OperatingSystem.IsWindows());
         var guard = new CrashGuard(engine, replays, log, scrubber);
         AppDomain.CurrentDomain.UnhandledException += guard.OnUnhandled;
+        engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         return guard;
     }
 
@@ -79,8 +82,8 @@ public sealed class CrashGuard : IDisposable
     public CrashOutcome Report(Exception exception) => Handle(exception, "the main thread", onGameThread: true);
 
     /// <summary>
-    /// Called at the start of each frame on the game's thread: when another thread failed and waits for the window's
-    /// last screen, throws so that the window shows it.
+    /// Called at the start of each frame on the game's thread: when another thread failed, throws, so that the run
+    /// ends there (and a window shows its last screen).
     /// </summary>
     public void ThrowIfAnotherThreadFailed()
     {
@@ -118,20 +121,33 @@ public sealed class CrashGuard : IDisposable
     }
 
     /// <summary>
-    /// Reports an exception that no code caught on the calling thread. From a thread other than the game's while a
-    /// window is open, hands the failure to the game's thread (<see cref="ThrowIfAnotherThreadFailed"/>) and waits
-    /// until its run has ended (<see cref="Dispose"/>), or gives up when no frame picks it up in a few seconds.
+    /// Reports an exception that no code caught on the calling thread. From a thread other than the game's, first
+    /// hands the failure to the game's thread (<see cref="ThrowIfAnotherThreadFailed"/>), so that the run stops at its
+    /// next frame, then waits until the run has ended (<see cref="Dispose"/>): after the window's last screen, or at
+    /// once without a window; it gives up when the game's thread does not pick the failure up in a few seconds.
     /// </summary>
     public CrashOutcome ReportUnhandled(object exceptionObject)
     {
         var exception = exceptionObject as Exception ?? new InvalidOperationException($"A non-exception object was thrown: {exceptionObject}");
-        bool onGameThread = Environment.CurrentManagedThreadId == _mainThread;
+        if (Environment.CurrentManagedThreadId == _mainThread) return Handle(exception, "the main thread", onGameThread: true);
         var name = System.Threading.Thread.CurrentThread.Name;
-        var outcome = Handle(exception, onGameThread ? "the main thread" : $"a worker thread{(string.IsNullOrEmpty(name) ? "" : $" ({name})")}", onGameThread);
-        if (onGameThread || !WindowOpen) return outcome;
+        Volatile.Write(ref _forwardedThread, $"a worker thread{(string.IsNullOrEmpty(name) ? "" : $" ({name})")}");
+        Interlocked.Exchange(ref _anotherThreadFailing, 1);
         Volatile.Write(ref _forwarded, exception);
-        if (_screenShown.Wait(ScreenPickUp)) _runEnded.Wait();
+        var outcome = Handle(exception, Volatile.Read(ref _forwardedThread), onGameThread: false);
+        if (!WindowOpen || _screenShown.Wait(ScreenPickUp)) _runEnded.Wait(ScreenPickUp + ScreenPickUp);
         return outcome;
+    }
+
+    /// <summary>
+    /// At the end of a run: when another thread has begun to report a failure, waits (at most <paramref name="bound"/>)
+    /// for its report, so that the run ends as a failure and does not save over it. The report, or null when there was
+    /// no failure.
+    /// </summary>
+    public CrashOutcome? AwaitAnotherThreadsReport(TimeSpan bound)
+    {
+        if (Volatile.Read(ref _anotherThreadFailing) != 0) SpinWait.SpinUntil(() => Outcome != null, bound);
+        return Outcome;
     }
 
     /// <summary>Set while a window runs the game, so that a failing worker waits for the window's last screen.</summary>
@@ -142,7 +158,10 @@ public sealed class CrashGuard : IDisposable
         lock (_lock)
         {
             if (_outcome != null) return _outcome;
-            _outcome = Write(exception is GameFailedException { InnerException: { } inner } ? inner : exception, thread, onGameThread);
+            // the game's thread meeting another thread's failure reports it as that thread's
+            _outcome = exception is GameFailedException { InnerException: { } inner }
+                ? Write(inner, Volatile.Read(ref _forwardedThread), onGameThread)
+                : Write(exception, thread, onGameThread);
             return _outcome;
         }
     }
@@ -174,9 +193,11 @@ public sealed class CrashGuard : IDisposable
             if (File.Exists(replayCopy)) replayPath = replayCopy;
         }
 
-        IReadOnlyList<KeyValuePair<string, object>> settings;
+        IReadOnlyList<KeyValuePair<string, object>> settings, playerSettings;
         try { settings = _engine.Store.Entries(); }
         catch (InvalidOperationException) { settings = []; }
+        try { playerSettings = _engine.GetService<GameSettings>()?.StoredEntries() ?? []; }
+        catch (InvalidOperationException) { playerSettings = []; }
         var text = new CrashReport
         {
             GameVersion = ReplayHeader.RunningGameVersion(),
@@ -184,6 +205,7 @@ public sealed class CrashGuard : IDisposable
             Exception = exception,
             Thread = thread,
             Settings = settings,
+            PlayerSettings = playerSettings,
             LogLines = _log.Lines(),
             Progress = progress,
             Replay = replay,

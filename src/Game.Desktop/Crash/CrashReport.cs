@@ -23,8 +23,11 @@ public sealed class CrashReport
     /// <summary>Where it was thrown: "the main thread" or "a worker thread (name)".</summary>
     public required string Thread { get; init; }
 
-    /// <summary>The stored settings and progress, key by key.</summary>
+    /// <summary>The stored progress, key by key.</summary>
     public required IReadOnlyList<KeyValuePair<string, object>> Settings { get; init; }
+
+    /// <summary>The player's stored settings (sound, language, keys and the like), key by key.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> PlayerSettings { get; init; } = [];
 
     /// <summary>The newest log lines, oldest first.</summary>
     public required IReadOnlyList<string> LogLines { get; init; }
@@ -58,13 +61,19 @@ public sealed class CrashReport
         AppendException(text, Exception, 0);
         text.AppendLine();
         text.AppendLine("== settings and progress");
-        if (Settings.Count == 0) text.AppendLine("(nothing stored)");
-        foreach (var (key, value) in Settings)
-            text.AppendLine(CultureInfo.InvariantCulture, $"{key} = {Convert.ToString(value, CultureInfo.InvariantCulture)}");
+        Entries(text, "settings", PlayerSettings);
+        Entries(text, "progress", Settings);
         text.AppendLine();
         text.AppendLine(CultureInfo.InvariantCulture, $"== the last {LogLines.Count} log lines");
         foreach (var line in LogLines) text.AppendLine(line);
         return scrubber.Scrub(text.ToString());
+    }
+
+    private static void Entries(StringBuilder text, string what, IReadOnlyList<KeyValuePair<string, object>> entries)
+    {
+        if (entries.Count == 0) text.AppendLine(CultureInfo.InvariantCulture, $"{what}: (nothing stored)");
+        foreach (var (key, value) in entries)
+            text.AppendLine(CultureInfo.InvariantCulture, $"{what}: {key} = {Convert.ToString(value, CultureInfo.InvariantCulture)}");
     }
 
     private static void Line(StringBuilder text, string name, string value) =>

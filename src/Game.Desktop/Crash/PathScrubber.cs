@@ -31,19 +31,15 @@ public sealed partial class PathScrubber
     public string Scrub(string text)
     {
         // Known folders first, longest first, so that the data folder inside the home folder wins over the home.
-        var builder = new StringBuilder(text);
-        foreach (var (root, name) in _roots.OrderByDescending(r => r.Root.Length))
-        {
-            builder.Replace(root + "/", name + "/").Replace(root + "\\", name + "\\");
-            var current = builder.ToString();
-            builder.Clear().Append(ReplaceWhole(current, root, name));
-        }
-        return AbsolutePath().Replace(builder.ToString(), m => "…" + m.Groups["sep"].Value + m.Groups["last"].Value);
+        var scrubbed = text;
+        foreach (var (root, name) in _roots.OrderByDescending(r => r.Root.Length)) scrubbed = ReplaceRoot(scrubbed, root, name);
+        return AbsolutePath().Replace(scrubbed, m => "…" + m.Groups["sep"].Value + m.Groups["last"].Value);
     }
 
-    private string ReplaceWhole(string text, string root, string name)
+    // The folder, where it stands whole: not inside a longer path, and followed by a separator, the end, or anything
+    // that does not go on with its name ("CannonClash." at the end of a sentence stands whole, "CannonClash2" does not).
+    private string ReplaceRoot(string text, string root, string name)
     {
-        // the folder itself, when it ends a word (not a longer name that starts with it)
         var result = new StringBuilder();
         int at = 0;
         while (true)
@@ -51,11 +47,18 @@ public sealed partial class PathScrubber
             int hit = text.IndexOf(root, at, _comparison);
             if (hit < 0) break;
             int end = hit + root.Length;
-            bool whole = end == text.Length || !IsPathChar(text[end]);
-            result.Append(text, at, hit - at).Append(whole ? name : root);
+            bool whole = (hit == 0 || !IsPathChar(text[hit - 1])) && StandsWhole(text, end);
+            result.Append(text, at, hit - at).Append(whole ? name : text.AsSpan(hit, root.Length));
             at = end;
         }
         return result.Append(text, at, text.Length - at).ToString();
+    }
+
+    private static bool StandsWhole(string text, int end)
+    {
+        if (end == text.Length || text[end] is '/' or '\\') return true;
+        if (text[end] == '.') return end + 1 == text.Length || !IsPathChar(text[end + 1]);
+        return !IsPathChar(text[end]);
     }
 
     private static bool IsPathChar(char c) => char.IsLetterOrDigit(c) || c is '_' or '-' or '.' or '/' or '\\';

@@ -31,6 +31,8 @@ internal static class GameRun
         finally
         {
             run.Analytics.Flush();
+            // a worker thread that failed just as the run ended: its report stands, nothing is saved over it
+            if (run.Guard.AwaitAnotherThreadsReport(TimeSpan.FromSeconds(5)) != null) code = CrashGuard.ExitCode;
             if (run.Guard.Outcome == null)
             {
                 using (engine.Enter()) engine.Store.Save();

@@ -136,6 +136,7 @@ public static class StartupSteps
         if (options.Headless) return null;
         run.Window = new DesktopHost(new DesktopHostOptions
         {
+            WatchReplay = options.Replay != null,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.Frames ?? 90,
             ExitAfterScreenshot = options.Frames.HasValue,
@@ -152,8 +153,6 @@ public static class StartupSteps
         });
         run.Window.Attach(run.Engine);
         run.Guard.WindowOpen = true;
-        var guard = run.Guard;
-        run.Engine.FrameStarting += _ => guard.ThrowIfAnotherThreadFailed();
         return null;
     }
 
@@ -174,7 +173,7 @@ public static class StartupSteps
     private static int? WatchMatches(GameStartup run)
     {
         run.Recorder = new MatchRecorder(run.Engine);
-        if (run.Options.AutoPlay && run.Replays.Replay == null) new AutoPlayer(run.Scripted, run.Options.Seed) { Device = run.Options.BotDevice }.Attach(run.Engine);
+        if (run.Options.AutoPlay && run.Replays.Replay == null) new AutoPlayer(run.Scripted, run.Options.Seed, run.Options.Player) { Device = run.Options.BotDevice }.Attach(run.Engine);
         return null;
     }
 

@@ -24,6 +24,7 @@ public partial class ThrowBallController
     /// <summary>Takes the ground's fill count and starts clone chains until <c>left</c> runs out.</summary>
     private IEnumerator Clone(Ground ground)
     {
+        filling = ground;
         count = ground.alan;
         left = ground.alan;
         return StartChains(ground);

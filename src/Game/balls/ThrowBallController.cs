@@ -26,6 +26,8 @@ public partial class ThrowBallController : Component
     private float count;
     private float left;
     private float lastCloneTime;
+    private bool landed;
+    private Ground? filling;
 
     private const string GroundTag = "Ground";
     private const float HoldHeight = 0.6f;
@@ -136,6 +138,7 @@ public partial class ThrowBallController : Component
     /// </remarks>
     private void Land()
     {
+        landed = true;
         GameSound.Land();
         if (col != null && col.SceneObject.Tag == GroundTag)
         {
@@ -155,6 +158,26 @@ public partial class ThrowBallController : Component
         var body = Body;
         if (body != null) body.IsKinematic = true;
         Tweens.Scale(Transform, Vector3.Zero, 1f);
+    }
+
+    /// <summary>Whether the ball has landed (claimed or not).</summary>
+    public bool Landed => landed;
+
+    /// <summary>
+    /// Called when the war is forced with F: a ball that has not landed yet is taken out of play (its object goes
+    /// inactive, which stops its routines); a ball whose crowd is still filling makes the rest of it at once.
+    /// </summary>
+    public void SettleForWar()
+    {
+        if (!landed)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (filling == null || filling.IsDestroyed || left <= 0) return;
+        int rest = (int)MathF.Ceiling(left);
+        left = 0;
+        filling.AddCrowdAtOnce(rest);
     }
 
     // Hooks for the tests of this assembly.

@@ -6,10 +6,11 @@ namespace CannonClash.Game.Bot;
 
 /// <summary>
 /// Plays the player's side the way a person would, through the input layer only: while the player's aim is shown it
-/// presses, drags the pointer until the marker sits on the aim point of an unclaimed ground (with a small seeded
-/// error, so it sometimes misses), and releases; on the end screen it presses the button once it is usable. With
-/// <see cref="Device"/> set to the keyboard or the pad it steers with arrows or stick and D-pad instead, fires with
-/// Space or A, and presses Enter or A on the end screen once its button has the focus.
+/// presses, drags the pointer until the marker sits on the aim point of an unclaimed ground, and releases; on the end
+/// screen it presses the button once it is usable. Which ground, how far off the aim point and how long it waits
+/// first is its <see cref="PlayerModel"/>'s (the shipped bot by default: a random ground, a small seeded error, so
+/// it sometimes misses). With <see cref="Device"/> set to the keyboard or the pad it steers with arrows or stick and
+/// D-pad instead, fires with Space or A, and presses Enter or A on the end screen once its button has the focus.
 /// It runs before every frame and writes to a <see cref="ScriptedInput"/> that the engine polls.
 /// </summary>
 public sealed class AutoPlayer
@@ -30,13 +31,23 @@ public sealed class AutoPlayer
     private GameController? _cannonLevel;
     private BomberController? _cannon;
     private PadKeySteering? _steering;
+    private bool _countsShown;
+    private float _waitLeft = float.NaN;
+    private bool _rushed;
 
-    /// <summary>A bot that writes to <paramref name="input"/>, choosing with its own random source seeded by <paramref name="seed"/>.</summary>
-    public AutoPlayer(ScriptedInput input, int seed)
+    /// <summary>
+    /// A bot that writes to <paramref name="input"/>, choosing with its own random source seeded by
+    /// <paramref name="seed"/>, playing as <paramref name="model"/> (the shipped bot when null).
+    /// </summary>
+    public AutoPlayer(ScriptedInput input, int seed, PlayerModel? model = null)
     {
         _input = input;
         _random = new RandomSource(seed ^ 0x5EED);
+        Model = model ?? PlayerModel.Random;
     }
+
+    /// <summary>How this bot picks, aims and waits.</summary>
+    public PlayerModel Model { get; }
 
     /// <summary>Largest aim error in world units (a uniform offset in a disc of this radius).</summary>
     public float AimError { get; set; } = 0.9f;
@@ -89,14 +100,15 @@ public sealed class AutoPlayer
         switch (_state)
         {
             case State.Idle:
+                if (Model.Kind == PlayerKind.Rush && RushNow(gc)) return;
                 if (!aimShown || GameController.leftPlayTime > 0) return;
-                var ground = PickUnclaimed(gc);
+                if (!WaitedBeforeShot(engine)) return;
+                var ground = Model.Kind == PlayerKind.Random ? PickUnclaimed(gc) : PickBiggest(gc);
                 if (ground?.point == null) return;
-                float angle = _random.Range(0f, MathF.PI * 2f);
-                float radius = AimError * MathF.Sqrt(_random.Value);
-                _aim = ground.point.Position + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+                _aim = ground.point.Position + AimError3();
                 if (Device == InputDevice.Pointer) _input.Press(DragStart * ScreenInfo.Of(engine).Size);
                 _dragFrames = 0;
+                _waitLeft = float.NaN;
                 _state = State.Dragging;
                 break;
             case State.Dragging:
@@ -132,12 +144,79 @@ public sealed class AutoPlayer
                 _input.MoveTo(_input.Position + px);
                 break;
             case State.Released:
+                if (Model.Kind == PlayerKind.Rush && RushNow(gc)) return;
                 if (!aimShown || (Device != InputDevice.Pointer && ++_dragFrames > 400)) _state = State.Idle;
                 break;
         }
     }
 
     private PadKeySteering Steering => _steering ??= new PadKeySteering(_input, Device);
+
+    /// <summary>The offset from the aim point for the next shot, by the model.</summary>
+    private Vector3 AimError3()
+    {
+        switch (Model.Kind)
+        {
+            case PlayerKind.Random:
+                float angle = _random.Range(0f, MathF.PI * 2f);
+                float radius = AimError * MathF.Sqrt(_random.Value);
+                return new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+            case PlayerKind.Human:
+                return new Vector3(Gaussian() * Model.Sigma, 0, Gaussian() * Model.Sigma);
+            default:
+                return Vector3.Zero;
+        }
+    }
+
+    /// <summary>A standard normal draw (Box-Muller) from the bot's random source.</summary>
+    private float Gaussian()
+    {
+        float u = MathF.Max(_random.Value, 1e-7f);
+        float v = _random.Value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
+    }
+
+    /// <summary>A human waits 0.5 to 2 s of game time with its aim shown before it starts a shot; the others never wait.</summary>
+    private bool WaitedBeforeShot(Engine engine)
+    {
+        if (Model.Kind != PlayerKind.Human) return true;
+        if (float.IsNaN(_waitLeft)) _waitLeft = _random.Range(0.5f, 2f);
+        _waitLeft -= engine.Time.DeltaTime;
+        return _waitLeft <= 0;
+    }
+
+    /// <summary>
+    /// A rusher presses F once it has fired its shots and none of its balls is still in the air; true in that frame.
+    /// </summary>
+    private bool RushNow(GameController gc)
+    {
+        if (_rushed || gc.warTurn || ShotStats.PlayerFired < Model.Shots || Shots < Model.Shots) return false;
+        foreach (var ball in gc.Engine.FindObjectsOfType<ThrowBallController>())
+            if (ball.isPlayer && !ball.Landed) return false;
+        _input.PressKey(GameSettings.Of(gc.Engine).KeyFor(KeyAction.Fight));
+        _rushed = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The unclaimed ground with the biggest fill count (the first of equals in registry order). A human who cannot
+    /// see the counts (the level hides them) takes the widest platform instead, a random one of equals.
+    /// </summary>
+    private Ground? PickBiggest(GameController gc)
+    {
+        if (Model.Kind == PlayerKind.Human && !_countsShown)
+        {
+            float widest = 0;
+            foreach (var g in gc.Grounds)
+                if (g.isEmpty && !g.IsDestroyed) widest = MathF.Max(widest, g.FloorInnerWidth());
+            var wide = gc.Grounds.Where(g => g.isEmpty && !g.IsDestroyed && g.FloorInnerWidth() >= widest - 0.01f).ToList();
+            return wide.Count == 0 ? null : wide[_random.Range(0, wide.Count)];
+        }
+        Ground? best = null;
+        foreach (var g in gc.Grounds)
+            if (g.isEmpty && !g.IsDestroyed && (best == null || g.alan > best.alan)) best = g;
+        return best;
+    }
 
     private Ground? PickUnclaimed(GameController gc)
     {
@@ -152,6 +231,10 @@ public sealed class AutoPlayer
         if (gc == _cannonLevel && _cannon is { IsDestroyed: false }) return _cannon;
         _cannonLevel = gc;
         _cannon = null;
+        _rushed = false;
+        _waitLeft = float.NaN;
+        var labels = engine.FindObjectOfType<GroundLabels>();
+        _countsShown = labels is { Enabled: true, hideFills: false } && labels.SceneObject.ActiveInHierarchy;
         foreach (var c in engine.FindObjectsOfType<BomberController>())
         {
             if (!c.isPlayer) continue;

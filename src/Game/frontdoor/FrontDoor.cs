@@ -122,9 +122,21 @@ public sealed class FrontDoor : Component, IFrontDoor
 
     /// <summary>
     /// The one way to the settings from the front door (the title's SETTINGS): the game's settings screen, over the
-    /// front door's screens (made on the front door's canvas the first time). Returns it, open.
+    /// front door's screens (made on the front door's canvas the first time). Returns it, open. When it closes, the
+    /// open screens write their words again (the language may have changed).
     /// </summary>
-    public SettingsScreen OpenSettings() => SettingsScreen.OpenIn(Transform);
+    public SettingsScreen OpenSettings()
+    {
+        var screen = SettingsScreen.OpenIn(Transform);
+        screen.Closed -= RefreshOpen;
+        screen.Closed += RefreshOpen;
+        return screen;
+    }
+
+    private void RefreshOpen()
+    {
+        foreach (var screen in _open) screen.Refresh();
+    }
 
     /// <summary>A screen's Esc or Backspace was used in this frame (so the level's pause keys leave it alone).</summary>
     internal void NoteBackKey() => _backFrame = Engine.Time.FrameCount;

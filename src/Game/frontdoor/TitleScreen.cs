@@ -26,6 +26,9 @@ public sealed class TitleScreen : MenuScreen
     private Text? _stars;
     private Text? _next;
 
+    /// <summary>The line under PLAY as shown ("LEVEL 7").</summary>
+    public string LevelText => _next?.Shown ?? "";
+
     /// <summary>PLAY, LEVELS, SETTINGS and QUIT, top to bottom (for the tests and the window script).</summary>
     public Button[] Buttons { get; private set; } = [];
 

@@ -94,15 +94,19 @@ public partial class GameController : Component
 
     /// <summary>
     /// In the turn phase, every frame: lowers the hold-off timer and, once no ground is empty (or F or the pad's Y is
-    /// pressed while one still is), enters the war phase and starts the war-phase routine. Does nothing in the war phase.
+    /// pressed while one still is, which first hands every unclaimed ground to the enemy: see
+    /// <see cref="HandOverUnclaimed"/>), enters the war phase and starts the war-phase routine. Does nothing in the war
+    /// phase.
     /// </summary>
     protected override void Update()
     {
         if (warTurn) return;
         leftPlayTime -= Time.DeltaTime;
-        if (!HasEmptyGround() || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)) || Input.PadPressed(PadButton.Y))
+        bool empty = HasEmptyGround();
+        if (!empty || Input.KeyPressed(GameSettings.Of(Engine).KeyFor(KeyAction.Fight)) || Input.PadPressed(PadButton.Y))
         {
             warTurn = true;
+            if (empty) HandOverUnclaimed();
             StartRoutine(SoldierTurner());
         }
     }

@@ -11,11 +11,14 @@ public class HapticButton : Component
     /// <summary>Shows the look of the stored switch again (another switch of the same setting may have changed it).</summary>
     public void Refresh() => ShowSwitch();
 
-    /// <summary>Flips the switch (saved at once) and updates the look. Bound to the button's press.</summary>
+    /// <summary>
+    /// Flips the switch (saved at once) and updates the look of every vibration switch shown (the pause panel's and
+    /// the top row's are open together). Bound to the button's press.
+    /// </summary>
     public void Click()
     {
         Data.Haptic = !Data.Haptic;
-        ShowSwitch();
+        foreach (var b in Engine.FindObjectsOfType<HapticButton>()) b.ShowSwitch();
     }
 
     private void ShowSwitch()

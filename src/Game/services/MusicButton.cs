@@ -1,3 +1,5 @@
+using CannonClash.Platform;
+
 namespace ZunoGames;
 
 /// <summary>The music switch button.</summary>
@@ -9,4 +11,7 @@ public class MusicButton : SwitchButton
         get => SoundSwitches.Music;
         set => SoundSwitches.Music = value;
     }
+
+    /// <inheritdoc />
+    protected override bool Silenced => Engine.GetService<SoundMixer>() is { Muted: true };
 }

@@ -1,3 +1,5 @@
+using CannonClash.Platform;
+
 namespace ZunoGames;
 
 /// <summary>The sound effects switch button.</summary>
@@ -9,4 +11,7 @@ public class SoundButton : SwitchButton
         get => SoundSwitches.Sound;
         set => SoundSwitches.Sound = value;
     }
+
+    /// <inheritdoc />
+    protected override bool Silenced => Engine.GetService<SoundMixer>() is { Muted: true };
 }

@@ -188,6 +188,9 @@ public sealed class GameSettings
         }
     }
 
+    /// <summary>Every setting the player has stored, key by key (what a crash report shows).</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> StoredEntries() => _store.Entries();
+
     /// <summary>The store key of <paramref name="action"/>'s binding ("Key.Pause").</summary>
     public static string BindingKey(KeyAction action) => "Key." + action;
 

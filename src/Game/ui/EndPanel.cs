@@ -19,8 +19,14 @@ public class EndPanel : Component
     public CanvasGroup? balanceCounter;
     public CanvasGroup? levelPanel;
     public Text? levelTmp;
+
+    /// <summary>The card (hidden while the pause panel covers the end screen, so its edge does not show round the panel's).</summary>
+    public SceneObject? card;
     public CanvasGroup[]? stars;
     public CanvasGroup[]? starsout;
+
+    /// <summary>Whether the end screen is up (from the match's end until the next scene).</summary>
+    public bool IsOpen { get; private set; }
 
     /// <summary>The win row's button to the campaign's next level (first in the row; optional).</summary>
     public Button? nextButton;
@@ -41,7 +47,16 @@ public class EndPanel : Component
     private bool shownNewBest;
 
     /// <summary>Plays the reveal for a win or a loss. Called once per match end, through the interface hub.</summary>
-    public void Open(bool win) => StartRoutine(Opener(win));
+    public void Open(bool win)
+    {
+        IsOpen = true;
+        StartRoutine(Opener(win));
+    }
+
+    private CanvasGroup? CardGroup => card?.GetComponent<CanvasGroup>();
+
+    /// <summary>Hides the card while another panel covers the end screen, and shows it again. Called by the pause panel.</summary>
+    public void Cover(bool covered) => card?.SetActive(!covered);
 
     /// <summary>Button handler: goes on to the stored level.</summary>
     public void NextClick() => UIController.instance?.Next();
@@ -61,6 +76,7 @@ public class EndPanel : Component
         if (levelPanel != null) levelPanel.Alpha = 0;
         if (newBest != null) newBest.Alpha = 0;
         Hide(texts);
+        if (CardGroup is { } cardGroup) cardGroup.Alpha = 0;
         Hide(stars);
         Hide(starsout);
         if (buttons != null)
@@ -107,6 +123,8 @@ public class EndPanel : Component
     /// <summary>Shows the win title (index 0) or the lose title (index 1) and fades it in.</summary>
     private void OpenText(bool win)
     {
+        // the card comes in with its title, so it never shows blank
+        if (CardGroup is { } cardGroup) Tweens.Fade(cardGroup, 1, 0.5f);
         var shown = ShowOneOfTwo(texts, win);
         if (shown == null) return;
         shown.Alpha = 0;
@@ -193,12 +211,15 @@ public class EndPanel : Component
         widths[0] = retryButton != null ? (map ? 1f : 0.8f) : 0f;
         widths[1] = nextButton != null ? (map ? 1f : 1.4f) : 0f;
         widths[2] = map ? 1f : 0f;
-        var row = nextButton?.GetComponent<RectTransform>()?.ParentRect() ?? default;
+        var next = nextButton?.GetComponent<RectTransform>();
+        var row = next?.ParentRect() ?? default;
+        // in the row's own units: a card shrunk to fit the window (FitInside) shrinks the row and the buttons together
+        float rowWidth = next != null ? row.Width / next.InheritedScale() : 0f;
         const float gap = 24f;
         float total = widths[0] + widths[1] + widths[2];
         int shown = (widths[0] > 0 ? 1 : 0) + (widths[1] > 0 ? 1 : 0) + (widths[2] > 0 ? 1 : 0);
-        if (total <= 0 || row.Width <= 0) return;
-        float unit = (row.Width - gap * (shown - 1)) / total;
+        if (total <= 0 || rowWidth <= 0) return;
+        float unit = (rowWidth - gap * (shown - 1)) / total;
         float x = 0;
         Place(retryButton, widths[0]);
         Place(nextButton, widths[1]);

@@ -6,7 +6,10 @@ namespace ZunoGames;
 
 /// <summary>
 /// A label over every ground of the match, on the interface and following the ground on screen: an unclaimed
-/// ground shows how many balls it will give ("×12"), a claimed one its live crowd count in its side's colour.
+/// ground shows how many balls it will give ("×12"), a claimed one its live crowd count in its side's colour. A label
+/// sits over the platform's far edge, so it does not hide the platform the player aims at; it is never wider than a
+/// share of the platform as seen on screen (shrunk with <see cref="RectTransform.Scale"/>); it fades while the
+/// player's marker is under it; during the fight it counts only the crowd still on the platform and goes when none is.
 /// The labels are copies of <see cref="template"/> (an inactive child with a <see cref="Text"/> at or below it), made
 /// before the first frame, one per ground of the match controller's registry. A level turns them off by
 /// deactivating this object.
@@ -19,6 +22,18 @@ public class GroundLabels : Component
     /// <summary>Height above the ground's centre at which the label sits (world units).</summary>
     public float height = 1.6f;
 
+    /// <summary>The platform's side (world units, times the ground's own scale).</summary>
+    public float platformSize = 4.5f;
+
+    /// <summary>The largest share of the platform's width on screen a label takes.</summary>
+    public float widthShare = 0.7f;
+
+    /// <summary>A label's opacity while the player's marker is under it.</summary>
+    public float fadedAlpha = 0.3f;
+
+    /// <summary>Level data: an unclaimed ground shows "?" instead of its fill count (a claimed one still its crowd).</summary>
+    public bool hideFills;
+
     /// <summary>Colour of an unclaimed ground's fill count.</summary>
     public Color emptyColor = Color.White;
 
@@ -30,7 +45,8 @@ public class GroundLabels : Component
 
     private static readonly string[] Counts = new string[1000];
     private static readonly string[] Fills = new string[1000];
-    private readonly List<(Ground Ground, RectTransform Rect, Text Text)> labels = new();
+    private readonly List<(Ground Ground, RectTransform Rect, Text Text, CanvasGroup? Group)> labels = new();
+    private BomberTargetDragger? marker;
     private Canvas? canvas;
     private Camera? view;
 
@@ -47,7 +63,7 @@ public class GroundLabels : Component
             copy.SetActive(true);
             var rect = copy.GetComponent<RectTransform>();
             var text = copy.GetComponentInChildren<Text>();
-            if (rect != null && text != null) labels.Add((ground, rect, text));
+            if (rect != null && text != null) labels.Add((ground, rect, text, copy.GetComponent<CanvasGroup>()));
         }
     }
 
@@ -59,27 +75,59 @@ public class GroundLabels : Component
         if (view == null) return;
         var screen = ScreenInfo.Of(Engine).Size;
         float scale = canvas.ScaleFactor(screen);
-        foreach (var (ground, rect, text) in labels)
+        // looked for now and then until found (it is hidden between the player's turns)
+        if (marker is not { IsDestroyed: false } && Time.FrameCount % 15 == 0) marker = Engine.FindObjectOfType<BomberTargetDragger>();
+        // the player's marker on screen, while it shows
+        var aim = marker is { } m && m.SceneObject.ActiveInHierarchy ? view.WorldToScreenPoint(m.Transform.Position) : new Vector3(float.NaN);
+        bool war = GameController.sharedInstance is { warTurn: true };
+        foreach (var (ground, rect, text, group) in labels)
         {
             bool live = ground is { IsDestroyed: false } && ground.SceneObject.ActiveInHierarchy;
-            var p = live ? view.WorldToScreenPoint(ground.Transform.Position + new Vector3(0, height, 0)) : new Vector3(float.NaN);
-            bool shown = !float.IsNaN(p.X) && (ground.isEmpty || ground.Balls.Count > 0);
+            float half = live ? platformSize * 0.5f * ground.Transform.LossyScale.X : 0;
+            var centre = live ? ground.Transform.Position : Vector3.Zero;
+            var p = live ? view.WorldToScreenPoint(centre + new Vector3(0, height, half)) : new Vector3(float.NaN);
+            int crowd = live && !ground.isEmpty ? (war ? OnPlatform(ground, centre, half) : ground.Balls.Count) : 0;
+            bool shown = !float.IsNaN(p.X) && (ground.isEmpty || crowd > 0);
             if (rect.SceneObject.ActiveSelf != shown) rect.SceneObject.SetActive(shown);
             if (!shown) continue;
             rect.AnchorMin = Vector2.Zero;
             rect.AnchorMax = Vector2.Zero;
             rect.AnchoredPosition = new Vector2(p.X, p.Y) / scale;
+            // the platform's width on screen where the label sits, in the canvas's pixels
+            var left = view.WorldToScreenPoint(centre + new Vector3(-half, 0, half));
+            var right = view.WorldToScreenPoint(centre + new Vector3(half, 0, half));
+            float room = float.IsNaN(left.X) || float.IsNaN(right.X) ? rect.SizeDelta.X : MathF.Abs(right.X - left.X) / scale * widthShare;
+            rect.Scale = rect.SizeDelta.X <= 0 ? 1f : Math.Clamp(room / rect.SizeDelta.X, 0.35f, 1f);
+            if (group != null)
+            {
+                var size = rect.SizeDelta * rect.Scale * scale;
+                bool under = !float.IsNaN(aim.X) && MathF.Abs(aim.X - p.X) <= size.X * 0.6f && MathF.Abs(aim.Y - p.Y) <= size.Y * 0.6f;
+                group.Alpha = under ? fadedAlpha : 1f;
+            }
             if (ground.isEmpty)
             {
-                text.Value = FillLabel((int)MathF.Ceiling(ground.alan));
+                text.Value = hideFills ? "?" : FillLabel((int)MathF.Ceiling(ground.alan));
                 text.Color = emptyColor;
             }
             else
             {
-                text.Value = CountLabel(ground.Balls.Count);
+                text.Value = CountLabel(crowd);
                 text.Color = ground.isPlayer ? playerColor : enemyColor;
             }
         }
+    }
+
+    /// <summary>How many of the ground's crowd stand on its platform (the rest have marched off to fight).</summary>
+    private static int OnPlatform(Ground ground, Vector3 centre, float half)
+    {
+        int n = 0;
+        foreach (var ball in ground.Balls)
+        {
+            if (ball == null || ball.IsDestroyed || !ball.SceneObject.ActiveInHierarchy) continue;
+            var at = ball.Transform.Position;
+            if (MathF.Abs(at.X - centre.X) <= half && MathF.Abs(at.Z - centre.Z) <= half) n++;
+        }
+        return n;
     }
 
     /// <summary>"×" and the fill count; the strings are made once.</summary>

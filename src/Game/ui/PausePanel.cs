@@ -6,8 +6,9 @@ namespace ZunoGames;
 /// The pause screen: Esc, P, the pad's Start or the HUD's pause button holds the game (time scale 0, see <see cref="PauseState"/>)
 /// and shows the panel; Esc, P, Start, the pad's B or Resume lets it run again. A window that loses the focus pauses too (the host
 /// counts the losses it wants to pause on). Restart level reports the restart and loads the level again, the way
-/// the match controller's restart does; Quit saves and asks the host to close. Its object must keep running
-/// while paused (a <see cref="RunsWhilePaused"/> on it or above).
+/// the match controller's restart does; over the end screen it is not offered (the match is over: the end screen's
+/// own button goes on). Quit saves and asks the host to close. Its object must keep running while paused (a
+/// <see cref="RunsWhilePaused"/> on it or above).
 /// </summary>
 public class PausePanel : Component
 {
@@ -20,13 +21,22 @@ public class PausePanel : Component
     /// <summary>The HUD's pause button (hidden while paused and after the match).</summary>
     public SceneObject? pauseButton;
 
+    /// <summary>The Restart level button (hidden while the end screen is up).</summary>
+    public SceneObject? restartButton;
+
     /// <summary>The settings screen SETTINGS opens (over the panel).</summary>
     public SettingsScreen? settings;
 
     /// <summary>Whether a lost window focus pauses the game.</summary>
     public bool pauseOnFocusLoss = true;
 
+    private const string KeysCaption = "{key:ESC}";
+    private const string PadCaption = "{pad:START}";
     private int focusLossesSeen;
+    private Text? caption;
+    private string pointerCaption = "";
+    private string pointerCaptionKey = "";
+    private InputDevice captionFor = InputDevice.Pointer;
 
     /// <summary>Whether this panel holds the game now.</summary>
     public bool IsOpen { get; private set; }
@@ -35,6 +45,10 @@ public class PausePanel : Component
     protected override void Awake()
     {
         focusLossesSeen = ScreenInfo.Of(Engine).FocusLosses;
+        caption = pauseButton?.GetComponentInChildren<Text>(includeInactive: true);
+        // the mouse's caption: the string table's entry when the label has one, else its own text
+        pointerCaption = caption?.Value ?? "";
+        pointerCaptionKey = caption?.Key ?? "";
         Show(false);
     }
 
@@ -44,6 +58,7 @@ public class PausePanel : Component
     /// </summary>
     protected override void Update()
     {
+        ShowControlOnButton();
         int losses = ScreenInfo.Of(Engine).FocusLosses;
         // While a menu of the front door is up, its keys are its own and the level is already held.
         bool menus = Engine.GetService<IFrontDoor>() is { HoldsKeys: true };
@@ -61,6 +76,17 @@ public class PausePanel : Component
             if (IsOpen) Resume();
             else Pause();
         }
+    }
+
+    /// <summary>The HUD button's caption is the key or pad button that pauses, for the device used last (its own words for the mouse).</summary>
+    private void ShowControlOnButton()
+    {
+        var device = Input.LastDevice;
+        if (caption == null || device == captionFor) return;
+        captionFor = device;
+        bool glyph = device is InputDevice.Keyboard or InputDevice.Gamepad;
+        caption.Key = glyph ? "" : pointerCaptionKey;
+        caption.Value = device == InputDevice.Keyboard ? KeysCaption : device == InputDevice.Gamepad ? PadCaption : pointerCaption;
     }
 
     /// <summary>Holds the game and opens the panel. Bound to the HUD's pause button.</summary>
@@ -90,6 +116,7 @@ public class PausePanel : Component
     /// <summary>Resumes, reports "Restart:" with the level's name and loads the level again. Bound to Restart level.</summary>
     public void RestartClick()
     {
+        if (MatchOver) return;
         Resume();
         if (GameController.sharedInstance is { IsDestroyed: false } gc) gc.Restart();
     }
@@ -108,6 +135,8 @@ public class PausePanel : Component
         IsOpen = false;
     }
 
+    private static bool MatchOver => UIController.instance?.endPanel is { IsDestroyed: false, IsOpen: true };
+
     private void Show(bool open)
     {
         if (panel != null)
@@ -118,6 +147,8 @@ public class PausePanel : Component
             panel.BlocksRaycasts = open;
         }
         pauseButton?.SetActive(!open);
+        restartButton?.SetActive(!MatchOver);
+        if (MatchOver) UIController.instance!.endPanel!.Cover(open);
         // The panel's vibration switch and the HUD's show the same setting.
         foreach (var b in Engine.FindObjectsOfType<HapticButton>()) b.Refresh();
     }

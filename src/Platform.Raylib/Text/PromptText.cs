@@ -67,19 +67,21 @@ internal sealed unsafe class PromptText
             x += DrawRun(cache.Runs[i], cache.Utf8[i], font, new Vector2(x, centreY), size, color, draw: true);
     }
 
-    /// <summary>
-    /// Draws one glyph on a rounded plate of <paramref name="backing"/> whose right edge is at <paramref name="right"/>
-    /// (x, vertical centre), moved right as far as needed to stay <paramref name="margin"/> inside the screen's left edge.
-    /// </summary>
-    public void DrawBadge(PromptGlyph glyph, byte[] caption, Vector2 right, float size, float margin, RlColor color, RlColor backing)
+    /// <summary>The size of the plate <see cref="DrawBadge"/> draws for this glyph at <paramref name="size"/>.</summary>
+    public Vector2 BadgeSize(PromptGlyph glyph, byte[] caption, float size)
+    {
+        float w = DrawRun(new PromptRun(glyph, ""), caption, _fonts.Bold, default, size, default, draw: false);
+        float h = size * 1.12f;
+        return new Vector2(MathF.Max(w, h), h);
+    }
+
+    /// <summary>Draws one glyph on a rounded plate of <paramref name="backing"/> filling <paramref name="plate"/> (screen pixels, y down).</summary>
+    public void DrawBadge(PromptGlyph glyph, byte[] caption, Rectangle plate, float size, RlColor color, RlColor backing)
     {
         var run = new PromptRun(glyph, "");
         float w = DrawRun(run, caption, _fonts.Bold, default, size, default, draw: false);
-        float h = size * 1.12f;
-        float plateWidth = MathF.Max(w, h);
-        var plate = new Rectangle(MathF.Max(margin, right.X - plateWidth), right.Y - h / 2, plateWidth, h);
         Raylib_cs.Raylib.DrawRectangleRounded(plate, 1f, Segments, backing);
-        DrawRun(run, caption, _fonts.Bold, new Vector2(plate.X + (plateWidth - w) / 2, right.Y), size, color, draw: true);
+        DrawRun(run, caption, _fonts.Bold, new Vector2(plate.X + (plate.Width - w) / 2, plate.Y + plate.Height / 2), size, color, draw: true);
     }
 
     private float Width(Cache cache, Font font, float size)
@@ -103,7 +105,7 @@ internal sealed unsafe class PromptText
             }
             case PromptGlyph.Key:
             {
-                float capSize = size * 0.5f;
+                float capSize = size * PromptMarkup.CaptionScale(PromptGlyph.Key);
                 var m = Measure(_fonts.Bold, utf8, capSize);
                 float w = m.X + size * 0.5f, h = size * 0.86f;
                 if (draw)
@@ -122,7 +124,7 @@ internal sealed unsafe class PromptText
                 {
                     var centre = new Vector2(at.X + gap + d / 2, at.Y);
                     Raylib_cs.Raylib.DrawCircleV(centre, d / 2, Fade(FaceColour(utf8), color.A / 255f));
-                    float letter = size * 0.58f;
+                    float letter = size * PromptMarkup.CaptionScale(PromptGlyph.PadFace);
                     var m = Measure(_fonts.Bold, utf8, letter);
                     Text(_fonts.Bold, utf8, new Vector2(centre.X - m.X / 2, centre.Y - m.Y / 2), letter, new RlColor((byte)255, (byte)255, (byte)255, color.A));
                 }
@@ -132,9 +134,9 @@ internal sealed unsafe class PromptText
             case PromptGlyph.PadMenu:
             {
                 bool menu = run.Glyph == PromptGlyph.PadMenu;
-                float capSize = size * (menu ? PromptMarkup.SmallestCaptionScale : 0.46f);
+                float capSize = size * PromptMarkup.CaptionScale(run.Glyph);
                 var m = Measure(_fonts.Bold, utf8, capSize);
-                float w = m.X + size * (menu ? 0.42f : 0.55f), h = size * (menu ? 0.56f : 0.72f);
+                float w = m.X + size * (menu ? 0.42f : 0.55f), h = size * (menu ? 0.66f : 0.72f);
                 if (draw)
                 {
                     var box = new Rectangle(at.X + gap, at.Y - h / 2, w, h);
@@ -151,7 +153,7 @@ internal sealed unsafe class PromptText
                     var centre = new Vector2(at.X + gap + d / 2, at.Y);
                     Raylib_cs.Raylib.DrawCircleV(centre, d / 2, Fade(color, 0.18f));
                     Raylib_cs.Raylib.DrawRing(centre, d / 2 - MathF.Max(1.5f, size * 0.08f), d / 2, 0, 360, 36, color);
-                    float letter = size * 0.46f;
+                    float letter = size * PromptMarkup.CaptionScale(PromptGlyph.PadStick);
                     var m = Measure(_fonts.Bold, utf8, letter);
                     Text(_fonts.Bold, utf8, new Vector2(centre.X - m.X / 2, centre.Y - m.Y / 2), letter, color);
                 }

@@ -7,7 +7,7 @@ namespace CannonClash.Platform;
 /// frame, before the per-frame work of the game, the camera keeps its rotation and field of view and moves to the
 /// nearest place from which all eight corners of the box fall inside the part of the screen that the interface
 /// leaves free (below the lowest of <see cref="TopHud"/>, above the highest of <see cref="BottomHud"/>, less a
-/// margin; an element counts while its canvas is shown, also when it is hidden itself). Goes on while the game is
+/// margin; an element counts also while it or its canvas is hidden, so the framing stays put when it goes). Goes on while the game is
 /// paused only under a <see cref="RunsWhilePaused"/>.
 /// </summary>
 public sealed class CameraFit : Component
@@ -115,10 +115,11 @@ public sealed class CameraFit : Component
         if (elements == null) return 0;
         foreach (var e in elements)
         {
-            // An element hidden for now (a hint) keeps its room, so the picture does not jump when it goes.
+            // An element hidden for now keeps its room, also when its whole canvas is (the first level's hint goes
+            // with its canvas at the first release), so the picture does not jump when it goes.
             if (e == null || e.IsDestroyed) continue;
             var canvas = e.GetComponentInParent<Canvas>(includeInactive: true);
-            if (canvas == null || !canvas.SceneObject.ActiveInHierarchy) continue;
+            if (canvas == null) continue;
             float scale = canvas.ScaleFactor(screen);
             var rect = e.Rect;
             float px = top ? screen.Y - rect.Min.Y * scale : (rect.Min.Y + rect.Height) * scale;

@@ -67,6 +67,29 @@ public sealed class FocusNavigator
         return UiInput.Of(_engine).TryGetScreenRect(ObjectOf(focused), out screenRect);
     }
 
+    /// <summary>
+    /// Whether <paramref name="screenRect"/> (screen pixels, y up) is clear of every candidate of the topmost scope
+    /// but the focused one, so that something drawn beside the focus ring hides no other button.
+    /// </summary>
+    public bool IsClearOfOtherCandidates(in UiRect screenRect)
+    {
+        if (Topmost is not { } scope) return true;
+        Gather(scope);
+        bool clear = true;
+        foreach (var c in _candidates)
+        {
+            if (c.Target == scope.Focused) continue;
+            var r = c.Rect;
+            if (r.X < screenRect.X + screenRect.Width && screenRect.X < r.X + r.Width && r.Y < screenRect.Y + screenRect.Height && screenRect.Y < r.Y + r.Height)
+            {
+                clear = false;
+                break;
+            }
+        }
+        _candidates.Clear();
+        return clear;
+    }
+
     /// <summary>Applies one intent to the topmost scope now, as a key would (for bots and tests); false when no menu took it.</summary>
     public bool Navigate(UiNavigation intent)
     {

@@ -35,8 +35,18 @@ public readonly record struct PromptRun(PromptGlyph Glyph, string Text);
 /// </summary>
 public static class PromptMarkup
 {
-    /// <summary>The smallest caption inside a glyph, as a share of the label's font size (the names on the small middle buttons).</summary>
-    public const float SmallestCaptionScale = 0.36f;
+    /// <summary>
+    /// The height of the caption inside a glyph as a share of its label's font size (0 for a glyph without one), so
+    /// that a check of the smallest text can include the captions.
+    /// </summary>
+    public static float CaptionScale(PromptGlyph glyph) => glyph switch
+    {
+        PromptGlyph.None => 1f,
+        PromptGlyph.Key or PromptGlyph.PadMenu => 0.5f,
+        PromptGlyph.PadFace => 0.58f,
+        PromptGlyph.PadShoulder or PromptGlyph.PadStick => 0.46f,
+        _ => 0f,
+    };
 
     /// <summary>Whether <paramref name="text"/> may hold glyphs (a quick test before <see cref="Parse"/>).</summary>
     public static bool MayHaveGlyphs(string text) => text.Contains('{', StringComparison.Ordinal);

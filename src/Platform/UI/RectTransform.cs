@@ -5,7 +5,9 @@ namespace CannonClash.Platform;
 /// <summary>
 /// Layout of a UI element inside its parent's rectangle (the nearest ancestor with a rect transform, or the
 /// canvas): anchors as fractions of the parent, the pivot as a fraction of the element, the pivot's position
-/// relative to the anchors, and the size added to the anchors' span; all in reference pixels, y up.
+/// relative to the anchors, and the size added to the anchors' span; all in reference pixels, y up. An element can be
+/// drawn smaller (or larger) than laid out: <see cref="Scale"/> shrinks it about its pivot with everything in it
+/// (sizes, offsets, text, corners), as a <see cref="FitInside"/> does to keep a panel on screen.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -23,6 +25,9 @@ public sealed class RectTransform : Component
 
     /// <summary>Size added to the anchors' span (the size itself when both anchors coincide).</summary>
     [LevelData] public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>How many times its laid-out size the element is drawn, about its pivot, with everything in it.</summary>
+    [LevelData] public float Scale { get; set; } = 1f;
 
     /// <summary>The element's current width; setting it keeps the anchors and pivot and changes <see cref="SizeDelta"/>.</summary>
     public float Width
@@ -42,18 +47,42 @@ public sealed class RectTransform : Component
     /// The element's rectangle on its canvas (reference pixels from the canvas's lower-left corner), for the current
     /// screen. On the canvas's own object it is the whole canvas.
     /// </summary>
-    public UiRect Rect => SceneObject.GetComponent<Canvas>() is { } canvas ? canvas.RootRect() : Layout(ParentRect());
+    public UiRect Rect => SceneObject.GetComponent<Canvas>() is { } canvas ? canvas.RootRect() : Layout(ParentRect(), InheritedScale());
 
-    /// <summary>The rectangle this element gets inside a parent rectangle <paramref name="parent"/>.</summary>
-    public UiRect Layout(in UiRect parent)
+    /// <summary>The rectangle this element gets inside a parent rectangle <paramref name="parent"/> (no scale above it).</summary>
+    public UiRect Layout(in UiRect parent) => Layout(parent, 1f);
+
+    /// <summary>
+    /// The rectangle this element gets inside <paramref name="parent"/> when the elements above it are scaled by
+    /// <paramref name="inherited"/> in all (its offsets and sizes scale with them), its own <see cref="Scale"/> applied.
+    /// </summary>
+    public UiRect Layout(in UiRect parent, float inherited)
+    {
+        var (pivotPoint, size) = Unscaled(parent, inherited);
+        size *= Scale;
+        var min = pivotPoint - size * Pivot;
+        return new UiRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    /// <summary>Where the pivot falls and how large the element is before its own <see cref="Scale"/>.</summary>
+    public (Vector2 PivotPoint, Vector2 Size) Unscaled(in UiRect parent, float inherited)
     {
         var anchorLow = parent.Min + new Vector2(parent.Width, parent.Height) * AnchorMin;
         var anchorHigh = parent.Min + new Vector2(parent.Width, parent.Height) * AnchorMax;
         var span = anchorHigh - anchorLow;
-        var size = span + SizeDelta;
-        var pivotPoint = anchorLow + span * Pivot + AnchoredPosition;
-        var min = pivotPoint - size * Pivot;
-        return new UiRect(min.X, min.Y, size.X, size.Y);
+        return (anchorLow + span * Pivot + AnchoredPosition * inherited, span + SizeDelta * inherited);
+    }
+
+    /// <summary>The product of the <see cref="Scale"/>s of the elements above this one (up to its canvas).</summary>
+    public float InheritedScale()
+    {
+        float scale = 1f;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() != null) break;
+            if (t.SceneObject.GetComponent<RectTransform>() is { } rect) scale *= rect.Scale;
+        }
+        return scale;
     }
 
     /// <summary>The rectangle of the parent element, or of the canvas above, or the default screen's when there is neither.</summary>

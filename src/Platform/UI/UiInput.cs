@@ -61,10 +61,13 @@ public sealed class UiInput : IUiPointer
         var r = canvas.RootRect(screen);
         _chain.Clear();
         for (var t = obj.Transform; t != null && t != canvas.Transform; t = t.Parent) _chain.Add(t);
+        float inherited = 1f;
         for (int i = _chain.Count - 1; i >= 0; i--)
         {
             var rt = _chain[i].SceneObject.GetComponent<RectTransform>();
-            if (rt != null) r = rt.Layout(r);
+            if (rt == null) continue;
+            r = rt.Layout(r, inherited);
+            inherited *= rt.Scale;
         }
         _chain.Clear();
         rect = r.Scaled(canvas.ScaleFactor(screen));
@@ -83,23 +86,27 @@ public sealed class UiInput : IUiPointer
         foreach (var canvas in _sorted)
         {
             float scale = canvas.ScaleFactor(screen);
-            Visit(canvas.Transform, canvas.RootRect(screen), true, screenPoint / scale, ref hit);
+            Visit(canvas.Transform, canvas.RootRect(screen), 1f, true, screenPoint / scale, ref hit);
         }
         _sorted.Clear();
         return hit;
     }
 
-    private static void Visit(Transform t, UiRect parentRect, bool blocks, Vector2 point, ref SceneObject? hit)
+    private static void Visit(Transform t, UiRect parentRect, float inherited, bool blocks, Vector2 point, ref SceneObject? hit)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf) return;
         var rect = parentRect;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt != null && obj.GetComponent<Canvas>() == null) rect = rt.Layout(parentRect);
+        if (rt != null && obj.GetComponent<Canvas>() == null)
+        {
+            rect = rt.Layout(parentRect, inherited);
+            inherited *= rt.Scale;
+        }
         var group = obj.GetComponent<CanvasGroup>();
         if (group is { Enabled: true, BlocksRaycasts: false }) blocks = false;
         if (blocks && rt != null && rect.Contains(point) && CatchesPointer(obj)) hit = obj;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, blocks, point, ref hit);
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, inherited, blocks, point, ref hit);
     }
 
     private static bool CatchesPointer(SceneObject obj)

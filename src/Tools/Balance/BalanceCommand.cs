@@ -2,13 +2,15 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using CannonClash.Desktop;
+using CannonClash.Game.Bot;
 
 namespace CannonClash.Tools.Balance;
 
 /// <summary>
-/// <c>balance</c>: plays the chosen levels many times with the bot, headless, each match on a thread with an engine
-/// of its own (or, with <c>--processes</c>, in a child process of the game), and prints one row per level (win rate,
-/// stars, lengths, shots, misses); optionally writes the table as JSON and the curve as a PNG.
+/// <c>balance</c>: plays the chosen levels many times with each chosen player model of the bot, headless, each match
+/// on a thread with an engine of its own (or, with <c>--processes</c>, in a child process of the game), and prints per
+/// player one row per level (win rate, stars, lengths, shots, misses), then the players side by side; optionally
+/// writes the tables as JSON and the curves as a PNG.
 /// </summary>
 public static class BalanceCommand
 {
@@ -23,7 +25,14 @@ public static class BalanceCommand
     {
         /// <summary>Play each match in a child process of the game instead of on a thread of this process.</summary>
         public bool Processes { get; init; }
+
+        /// <summary>The player models to measure, in order (default: random, greedy and human:1.0).</summary>
+        public IReadOnlyList<PlayerModel> Players { get; init; } = DefaultPlayers;
     }
+
+    /// <summary>The players measured when none is named.</summary>
+    public static IReadOnlyList<PlayerModel> DefaultPlayers { get; } =
+        [PlayerModel.Random, new PlayerModel(PlayerKind.Greedy), new PlayerModel(PlayerKind.Human, 1f)];
 
     /// <summary>The subcommand with its options, ready to register on the root command.</summary>
     public static Command Create()
@@ -35,12 +44,20 @@ public static class BalanceCommand
         var output = Text("--out", "Write the table as JSON to FILE.");
         var plot = Text("--plot", "Draw win rate and mean stars per level as a PNG to FILE.");
         var processes = new Option<bool>("--processes") { Description = "Play each match in a child process of the game beside the tools (slower; the same table)." };
+        var player = new Option<string[]>("--player")
+        {
+            Description = "A player model to measure: random, greedy, human[:SIGMA] or rush[:SHOTS]; repeat it or give a list (default: random, greedy, human:1.0).",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            HelpName = "MODEL",
+        };
         var command = new Command("balance", "Play every chosen level with the bot, headless, once per seed, and print a row of figures per level.")
         {
             TreatUnmatchedTokensAsErrors = false,
         };
         foreach (var o in new[] { content, levels, seeds, jobs, output, plot }) command.Options.Add(o);
         command.Options.Add(processes);
+        command.Options.Add(player);
         command.SetAction(parse =>
         {
             if (parse.UnmatchedTokens.Count > 0) return Usage($"unknown option or argument '{parse.UnmatchedTokens[0]}'.");
@@ -68,7 +85,8 @@ public static class BalanceCommand
                 Console.Error.WriteLine($"balance: cannot write '{file}' ({problem}); no match was played.");
                 return 1;
             }
-            return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)) { Processes = parse.GetValue(processes) });
+            if (!TryParsePlayers(parse.GetValue(player), out var players, out var playerError)) return Usage(playerError!);
+            return Run(new Settings(contentDir, chosen, n, j, parse.GetValue(output), parse.GetValue(plot)) { Processes = parse.GetValue(processes), Players = players });
         });
         return command;
     }
@@ -124,49 +142,98 @@ public static class BalanceCommand
         return true;
     }
 
-    /// <summary>Plays the matches of <paramref name="settings"/>, prints the table and writes the files asked for.</summary>
-    public static int Run(Settings settings, IMatchRunner? runner = null)
+    /// <summary>
+    /// Reads the <c>--player</c> values (each one model or a comma-separated list); none gives
+    /// <see cref="DefaultPlayers"/>. A model named twice is measured once. On failure <paramref name="error"/> says why in one line.
+    /// </summary>
+    public static bool TryParsePlayers(IReadOnlyList<string>? texts, out IReadOnlyList<PlayerModel> players, out string? error)
+    {
+        players = DefaultPlayers;
+        error = null;
+        if (texts == null || texts.Count == 0) return true;
+        var list = new List<PlayerModel>();
+        foreach (var text in texts)
+            foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+            {
+                if (!PlayerModel.TryParse(part, out var model, out var why))
+                {
+                    error = "--player: " + why;
+                    return false;
+                }
+                if (!list.Contains(model)) list.Add(model);
+            }
+        players = list;
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the matches of <paramref name="settings"/> for each player (with the runner <paramref name="runnerFor"/>
+    /// gives for it, by default child processes of this executable), prints the tables and writes the files asked for.
+    /// </summary>
+    public static int Run(Settings settings, Func<PlayerModel, IMatchRunner>? runnerFor = null)
     {
         var work = Path.Combine(Path.GetTempPath(), $"cannonclash-balance-{Environment.ProcessId}");
-        runner ??= settings.Processes ? ProcessMatchRunner.ForGameBesideTools(settings.ContentDirectory, work) : new EngineMatchRunner(settings.ContentDirectory, work);
-        if (runner == null)
+        var runners = new List<IMatchRunner>();
+        foreach (var p in settings.Players)
         {
-            Console.Error.WriteLine($"balance: --processes needs the game's executable beside the tools, in {AppContext.BaseDirectory}.");
-            return 1;
+            var runner = runnerFor?.Invoke(p) ?? (settings.Processes
+                ? ProcessMatchRunner.ForGameBesideTools(settings.ContentDirectory, Path.Combine(work, p.ToString().Replace(':', '-')), ["--player", p.ToString()])
+                : new EngineMatchRunner(settings.ContentDirectory, Path.Combine(work, p.ToString().Replace(':', '-')), p));
+            if (runner == null)
+            {
+                Console.Error.WriteLine($"balance: --processes needs the game's executable beside the tools, in {AppContext.BaseDirectory}.");
+                return 1;
+            }
+            runners.Add(runner);
         }
         var clock = Stopwatch.StartNew();
         int total = settings.Levels.Count;
-        IReadOnlyList<BalanceMatch> matches;
+        var tables = new List<(string, BalanceTable)>();
+        int played = 0;
+        // Ctrl+C or SIGTERM stops the whole run (a match cut short is no result), and no table is written.
+        using var stop = new CancellationTokenSource();
+        using var signals = StopSignals.Register(stop);
         try
         {
-            matches = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runner, (levels, done) =>
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"balance: {levels}/{total} levels, {done} matches, {done / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s"))).GetAwaiter().GetResult();
+            for (int i = 0; i < settings.Players.Count; i++)
+            {
+                var player = settings.Players[i];
+                var matches = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runners[i], (levels, done) =>
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"balance: {player}: {levels}/{total} levels, {done} matches, {(played + done) / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s")), stop.Token).GetAwaiter().GetResult();
+                played += matches.Count;
+                tables.Add((player.ToString(), BalanceTable.From(matches)));
+            }
         }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine($"balance: {ex.Message}");
             return 1;
         }
+        catch (OperationCanceledException)
+        {
+            Console.Error.WriteLine("balance: stopped before every match was played; no table was written.");
+            return 1;
+        }
         finally
         {
             if (Directory.Exists(work)) Directory.Delete(work, true);
         }
-        var table = BalanceTable.From(matches);
-        Console.Write(table.ToText());
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {matches.Count} matches in {clock.Elapsed.TotalSeconds:0.0} s ({matches.Count / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s) with {settings.Jobs} at a time {(settings.Processes ? "in child processes" : "on threads")}"));
+        var comparison = new BalanceComparison(tables);
+        Console.Write(comparison.ToText());
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {played} matches in {clock.Elapsed.TotalSeconds:0.0} s ({played / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s) with {settings.Jobs} at a time {(settings.Processes ? "in child processes" : "on threads")}"));
         try
         {
-            if (settings.Out != null) WriteFile(settings.Out, table.ToJson());
+            if (settings.Out != null) WriteFile(settings.Out, comparison.ToJson());
             if (settings.Plot != null)
             {
                 CreateFolderOf(settings.Plot);
-                BalancePlot.Save(table, settings.Plot);
+                BalancePlot.Save(comparison, settings.Plot);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // The table above is printed already; only the file is missing.
+            // The tables above are printed already; only the file is missing.
             Console.Error.WriteLine($"balance: cannot write the results ({ex.Message.TrimEnd('.')}).");
             return 1;
         }

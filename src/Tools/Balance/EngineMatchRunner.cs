@@ -11,12 +11,17 @@ public sealed class EngineMatchRunner : IMatchRunner
 {
     private readonly string _contentDirectory;
     private readonly string _workDirectory;
+    private readonly CannonClash.Game.Bot.PlayerModel? _player;
 
-    /// <summary>A runner on <paramref name="contentDirectory"/> with a scratch folder per match under <paramref name="workDirectory"/>.</summary>
-    public EngineMatchRunner(string contentDirectory, string workDirectory)
+    /// <summary>
+    /// A runner on <paramref name="contentDirectory"/> with a scratch folder per match under
+    /// <paramref name="workDirectory"/>, the bot playing as <paramref name="player"/> (the shipped bot when null).
+    /// </summary>
+    public EngineMatchRunner(string contentDirectory, string workDirectory, CannonClash.Game.Bot.PlayerModel? player = null)
     {
         _contentDirectory = contentDirectory;
         _workDirectory = workDirectory;
+        _player = player;
     }
 
     /// <inheritdoc />
@@ -35,6 +40,7 @@ public sealed class EngineMatchRunner : IMatchRunner
             Level = level - 1,
             Headless = true,
             AutoPlay = true,
+            Player = _player,
             Seed = seed,
             Matches = 1,
             Frames = ProcessMatchRunner.FrameCap,
@@ -48,6 +54,8 @@ public sealed class EngineMatchRunner : IMatchRunner
             using var stop = cancel.Register(run.Stop.Cancel);
             int code = run.Play();
             cancel.ThrowIfCancellationRequested();
+            // Ctrl+C or SIGTERM stopped the match itself: it did not end, and it must not count as unfinished.
+            if (run.Stop.IsCancellationRequested) throw new OperationCanceledException($"Level {level}, seed {seed}: the match was stopped.");
             if (code != 0) throw new InvalidOperationException($"Level {level}, seed {seed}: the match ended with code {code}.");
             var state = GameState.Of(run.Engine);
             var grounds = state.Match is { IsDestroyed: false } gc ? gc.Grounds : [];

@@ -98,6 +98,29 @@ public sealed class PauseTests : GameStateTest
         Assert.Equal(2, run.Analytics.Events.Count(e => e.Status == "start" && e.Name == "01"));
     }
 
+    [Fact]
+    public void OverTheEndScreenThePanelOffersNoRestart()
+    {
+        using var run = new RealContentRun(seed: 5, level: 0);
+        Assert.True(run.Host.RunUntil(() => UIController.instance?.endPanel is { IsOpen: true }, 4000), "the match did not end");
+        run.Engine.FrameStarting -= run.Bot!.BeforeFrame; // the bot would go on to the next level
+        Assert.Equal(1, Data.Level); // won: the next level is stored
+        var scene = GameController.sharedInstance;
+        PressKey(run, Key.Escape);
+        var panel = run.Engine.FindObjectOfType<PausePanel>()!;
+        Assert.True(panel.IsOpen);
+        var card = run.Engine.Find("Arena/Level UI/Pause/Pause Panel/Card")!.Transform;
+        var offered = Enumerable.Range(0, card.ChildCount).Select(card.GetChild).Where(t => t.SceneObject.ActiveSelf).Select(t => t.SceneObject.Name);
+        Assert.Equal(["Title", "Resume Button", "Settings Button", "Switches", "Quit Button"], offered);
+        panel.RestartClick(); // a handler reached another way does nothing either
+        run.Host.Run(5);
+        Assert.Same(scene, GameController.sharedInstance);
+        Assert.DoesNotContain(run.Analytics.Events, e => e.Kind == AnalyticsEvent.DesignKind);
+        Assert.True(panel.IsOpen);
+        PressKey(run, Key.Escape);
+        Assert.False(panel.IsOpen);
+    }
+
     [Theory]
     [InlineData(true, 1, true)]
     [InlineData(true, 0, false)]
@@ -127,11 +150,16 @@ public sealed class PauseTests : GameStateTest
         PressKey(run, Key.Escape);
         var inPanel = run.Engine.Find("Arena/Level UI/Pause/Pause Panel/Card/Switches/Vibration Switch")!.GetComponent<Button>()!;
         Assert.True(inPanel.Click());
-        PressKey(run, Key.Escape);
+        run.Host.Step();
         Assert.Equal(!before, Data.Haptic);
         var hud = run.Engine.Find("Arena/Level UI/Haptic Button")!.Transform;
-        Assert.Equal(!before, hud.GetChild(1).SceneObject.ActiveSelf);
-        Assert.Equal(before, hud.GetChild(0).SceneObject.ActiveSelf);
+        // the top row stays in view behind the panel: it shows the change at once, and after the panel closes
+        foreach (bool open in new[] { true, false })
+        {
+            if (!open) PressKey(run, Key.Escape);
+            Assert.Equal(!before, hud.GetChild(1).SceneObject.ActiveSelf);
+            Assert.Equal(before, hud.GetChild(0).SceneObject.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -13,9 +13,9 @@ internal sealed class RealContentRun : IDisposable
 {
     /// <summary>
     /// Starts the shipped game in scene 0 with <paramref name="level"/> stored (when given), the bot playing when
-    /// <paramref name="autoplay"/>, and with <paramref name="menus"/> the front door installed (its title not shown).
+    /// <paramref name="autoplay"/>, and with <paramref name="menus"/> the front door installed (its title not shown); the bot plays as <paramref name="player"/> (the shipped bot when null).
     /// </summary>
-    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null, bool menus = false)
+    public RealContentRun(int seed, string? dataDirectory = null, int? level = null, bool autoplay = true, string? contentDirectory = null, bool menus = false, PlayerModel? player = null)
     {
         var build = ContentLibrary.LoadBuild(contentDirectory ?? ContentDirectory(), typeof(GameController).Assembly);
         Host = new HeadlessHost(seed, dataDirectory, build).Drive();
@@ -30,7 +30,7 @@ internal sealed class RealContentRun : IDisposable
         }
         if (autoplay)
         {
-            Bot = new AutoPlayer(Host.Input, seed);
+            Bot = new AutoPlayer(Host.Input, seed, player);
             Bot.Attach(Host.Engine);
         }
         if (menus) Door = FrontDoor.Install(Host.Engine, showTitle: false);

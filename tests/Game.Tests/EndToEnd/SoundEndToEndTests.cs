@@ -110,10 +110,15 @@ public sealed class SoundEndToEndTests : GameStateTest
         using var _ = run;
         run.Host.Run(90);
         Assert.True(device.MusicVolume > 0);
+        var captions = run.Engine.FindObjectsOfType<SwitchButton>()
+            .Select(b => Enumerable.Range(0, b.Transform.ChildCount).Select(b.Transform.GetChild)
+                .Single(t => t.SceneObject.Name == "Caption").SceneObject.GetComponent<Text>()!).ToList();
+        Assert.Equal(["MUSIC", "SOUND"], captions.Select(c => c.Shown).Order());
         run.Host.Input.PressKey(Key.M);
         run.Host.Run(2);
         int heard = device.Played.Count;
         Assert.Equal(0f, device.MusicVolume);
+        Assert.All(captions, c => Assert.Equal("MUTED", c.Shown)); // the switches say why nothing is heard
         run.Host.Run(400);
         Assert.Equal(heard, device.Played.Count);
         Assert.True(SoundSwitches.Sound && SoundSwitches.Music, "M changed the stored switches");
@@ -122,6 +127,7 @@ public sealed class SoundEndToEndTests : GameStateTest
         run.Host.Run(200);
         Assert.True(device.MusicVolume > 0);
         Assert.True(device.Played.Count > heard);
+        Assert.Equal(["MUSIC", "SOUND"], captions.Select(c => c.Shown).Order());
     }
 
     [Fact]

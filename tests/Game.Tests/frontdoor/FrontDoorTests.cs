@@ -55,6 +55,32 @@ public class FrontDoorTests : GameStateTest
         Assert.False(rig.Door.HoldsKeys);
     }
 
+    [Fact]
+    public void TheTitlesSettingsOpenTheSettingsScreenOverItAndALanguageChosenThereRewritesTheTitle()
+    {
+        using var run = new CannonClash.Game.Tests.EndToEnd.RealContentRun(seed: 2, level: 4, autoplay: false, menus: true);
+        run.Engine.Store.SetInt("LevelShow_", 5);
+        Assert.True(run.Host.RunUntil(() => GameController.sharedInstance != null, 60));
+        var door = run.Door!;
+        var title = door.title!;
+        door.Open(title);
+        run.Host.Step();
+        Assert.Equal("LEVEL 5", title.LevelText);
+
+        title.SettingsClick();
+        run.Host.Step();
+        var settings = run.Engine.FindObjectOfType<SettingsScreen>()!;
+        Assert.True(settings.IsOpen);
+        Assert.Same(settings.GetComponent<FocusScope>(), FocusNavigator.Of(run.Engine).Topmost);
+        GameSettings.Of(run.Engine).Language = "es";
+        run.Host.Input.PressKey(Key.Escape);
+        run.Host.Step();
+        Assert.False(settings.IsOpen);
+        Assert.True(title.IsOpen, "Esc on the settings went past them to the title");
+        Assert.Equal("NIVEL 5", title.LevelText);
+        Assert.True(run.Engine.Pause.IsPaused);
+    }
+
     public sealed record Win(string Name, int Level, bool Replay, bool AlreadyShown, bool CardOpens)
     {
         public override string ToString() => Name;

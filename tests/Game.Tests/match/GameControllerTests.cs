@@ -112,7 +112,7 @@ public class GameControllerTests : GameStateTest
     [Theory]
     [InlineData("F")]
     [InlineData("pad:Y")]
-    public void KeyFOrThePadsYStartsTheWarWhileAGroundIsStillEmpty(string control)
+    public void KeyFOrThePadsYStartsTheWarWhileAGroundIsStillEmptyAndHandsItToTheEnemy(string control)
     {
         var f = MatchFixture.Level((0, null, 0), (5, false, 2));
         void Press()
@@ -125,7 +125,9 @@ public class GameControllerTests : GameStateTest
         Assert.False(f.Controller.warTurn);
         Press();
         Assert.True(f.Controller.warTurn);
-        Assert.True(f.Grounds[0].isEmpty);
+        Assert.False(f.Grounds[0].isEmpty);
+        Assert.False(f.Grounds[0].isPlayer);
+        Assert.False(f.Controller.HasEmptyGround());
 
         // Pressing it again in the war phase changes nothing.
         float frozen = GameController.leftPlayTime;

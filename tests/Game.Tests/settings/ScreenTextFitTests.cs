@@ -129,7 +129,8 @@ public sealed class ScreenTextFitTests
                     problems.Add($"{where}: {text.SceneObject.Path}: no text for the key '{text.Key}'");
                 if (shown.Length == 0) continue;
                 bool scrolls = InMapGrid(text);
-                var rect = text.GetComponent<RectTransform>()!.Rect;
+                var box = text.GetComponent<RectTransform>()!;
+                var rect = box.Rect;
                 if (PromptMarkup.MayHaveGlyphs(shown))
                 {
                     // Key and pad prompts are drawn smaller to fit their box (the prompt tests hold their least
@@ -143,7 +144,8 @@ public sealed class ScreenTextFitTests
                 foreach (var rune in shown.EnumerateRunes())
                     if (rune.Value != ' ' && (Array.IndexOf(UiGlyphs.Codepoints, rune.Value) < 0 || !font.Has(rune.Value)))
                         problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" has U+{rune.Value:X4}, which the interface font does not draw");
-                float width = font.Width(shown, text.FontSize);
+                // drawn at its element's scale (a card shrunk to fit shrinks its text with it)
+                float width = font.Width(shown, text.FontSize * box.InheritedScale() * box.Scale);
                 if (width > rect.Width + 0.5f)
                     problems.Add($"{where}: {text.SceneObject.Path}: \"{shown}\" is {width:0} wide in a box of {rect.Width:0}");
                 // where the text itself is drawn: its width placed by its alignment, the box's height

@@ -12,20 +12,24 @@ public sealed class ControlPromptTests : GameStateTest
     private static Text HintLabel(RealContentRun run) => run.Engine.Find("Aim Hint")!.GetComponentInChildren<Text>(includeInactive: true)!;
 
     [Fact]
-    public void TheAimHintNamesTheControlsOfTheDeviceUsedLast()
+    public void TheAimHintAndThePauseButtonNameTheControlsOfTheDeviceUsedLast()
     {
         using var run = new RealContentRun(seed: 3, level: 0, autoplay: false);
         Assert.True(run.Host.RunUntil(() => run.Engine.Find("Aim Hint/Pill") is { ActiveSelf: true }, 60), "the hint never showed");
         var label = HintLabel(run);
+        var pause = run.Engine.FindObjectOfType<PausePanel>()!.pauseButton!.GetComponentInChildren<Text>(includeInactive: true)!;
         Assert.Equal("DRAG TO AIM, RELEASE TO FIRE", label.Shown);
+        Assert.Equal("PAUSE", pause.Shown);
 
         run.Host.Input.PressKey(Key.Tab); // any key
         run.Host.Step();
         Assert.Equal("{key:ARROWS} AIM  {key:SPACE} FIRE  {key:SHIFT} SLOW", label.Shown);
+        Assert.Equal("{key:ESC}", pause.Shown);
 
         run.Host.Input.PressPad(PadButton.X);
         run.Host.Step();
         Assert.Equal("{pad:LS} AIM  {pad:A} FIRE  {pad:LB} SLOW", label.Shown);
+        Assert.Equal("{pad:START}", pause.Shown);
 
         AimBindings.Use(run.Engine, new AimBindings { Left = [Key.J], Right = [Key.L], Up = [Key.I], Down = [Key.K], Fire = [Key.Enter], PadFire = [PadButton.RightShoulder] });
         run.Host.Step();
@@ -37,12 +41,13 @@ public sealed class ControlPromptTests : GameStateTest
         run.Host.Input.MoveTo(new Vector2(300, 300)); // the mouse again
         run.Host.Step();
         Assert.Equal("DRAG TO AIM, RELEASE TO FIRE", label.Shown);
+        Assert.Equal("PAUSE", pause.Shown);
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(24)]
-    public void AtTheHandheldSizeEveryTextIsAtLeastNinePixelsHigh(int level)
+    public void AtTheHandheldSizeEveryTextIsAtLeastNinePixelsHighWithEveryDevice(int level)
     {
         using var run = new RealContentRun(seed: 3, level: level, autoplay: false);
         var screen = new Vector2(1280, 800);
@@ -53,20 +58,28 @@ public sealed class ControlPromptTests : GameStateTest
         run.Engine.Scenes.ActiveScene!.FindComponents(texts, includeInactive: true);
         Assert.NotEmpty(texts);
         var small = new List<string>();
-        foreach (var t in texts)
+        var runs = new List<PromptRun>();
+        int glyphs = 0;
+        foreach (var device in new Action[] { () => run.Host.Input.MoveTo(new Vector2(9, 9)), () => run.Host.Input.PressKey(Key.Tab), () => run.Host.Input.PressPad(PadButton.X) })
         {
-            var canvas = t.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
-            if (canvas == null) continue; // world-space labels are sized by the camera, not the canvas
-            float px = t.FontSize * canvas.ScaleFactor(screen);
-            if (px < 9f) small.Add($"{t.SceneObject.Name} '{t.Value}' {px:0.0} px");
+            device();
+            run.Host.Step();
+            foreach (var t in texts)
+            {
+                var canvas = t.SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+                if (canvas == null) continue; // world-space labels are sized by the camera, not the canvas
+                float px = t.FontSize * canvas.ScaleFactor(screen);
+                // a glyph's caption is a share of its label's size
+                PromptMarkup.Parse(t.Value, runs);
+                foreach (var r in runs)
+                {
+                    float scale = PromptMarkup.CaptionScale(r.Glyph);
+                    if (r.Glyph != PromptGlyph.None) glyphs++;
+                    if (scale > 0 && px * scale < 9f) small.Add($"{run.Engine.Input.LastDevice}: {t.SceneObject.Name} '{r.Text}' {px * scale:0.0} px");
+                }
+            }
         }
         Assert.Empty(small);
-
-        // glyph captions are a share of their label's size: the hint's smallest one still reads
-        var hint = run.Engine.Find("Aim Hint");
-        if (hint == null) return;
-        var label = hint.GetComponentInChildren<Text>(includeInactive: true)!;
-        float captionPx = label.FontSize * hint.GetComponent<Canvas>()!.ScaleFactor(screen) * PromptMarkup.SmallestCaptionScale;
-        Assert.True(captionPx >= 9f, $"the hint's smallest glyph caption is {captionPx:0.0} px");
+        Assert.True(glyphs > 0, "no label showed a glyph");
     }
 }

@@ -17,7 +17,7 @@ public class StallTests
     private static GroundSetup Enemy(float z) => new(false, new Vector3(6, 0, z), GroundSetup.Row(2, new Vector3(5, 0, z)));
 
     [Fact]
-    public void KeyFWithAGroundStillUnclaimedReachesTheResult()
+    public void KeyFWithAGroundStillUnclaimedGivesItToTheEnemyAndTheWarGoesOnAtOnce()
     {
         var rig = MatchRig.Start([Player(0), new GroundSetup(false, new Vector3(0, 0, 20)) { Claimed = false }, Enemy(8)]);
         rig.Host.Run(5);
@@ -26,14 +26,18 @@ public class StallTests
         rig.Host.Input.PressKey(Key.F);
         rig.Host.Step();
         Assert.True(rig.Controller.warTurn);
+        Assert.False(rig.Grounds[1].isEmpty);
+        Assert.False(rig.Grounds[1].isPlayer);
 
-        // The grounds with balls are still waited for.
-        rig.Host.RunSeconds(2.5);
-        Assert.Equal(1f, rig.Wall!.Transform.LocalPosition.Y);
-        Assert.NotEqual(100f, MatchRig.Body(rig.Grounds[0].Balls[0]).GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0));
-
-        rig.RunUntil(() => GameController.canRunForWar, Limit, "the wall to drop");
-        Assert.Equal(-2f, rig.Wall.Transform.LocalPosition.Y, 3);
+        // Every crowd counts as complete: no 3 s readiness wait, only the turning frames and the wall's drop.
+        int frames = 0;
+        while (!GameController.canRunForWar && frames < Limit)
+        {
+            rig.Host.Step();
+            frames++;
+        }
+        Assert.InRange(frames * MatchRig.Frame, 0.75f, 0.75f + 6 * MatchRig.Frame);
+        Assert.Equal(-2f, rig.Wall!.Transform.LocalPosition.Y, 3);
         rig.Wipe(2);
         rig.RunUntil(() => rig.ResultLogged, Limit, "the result");
         Assert.Contains("Game Ended : True", rig.LogLines);

@@ -40,4 +40,19 @@ public class DeterminismTests
         Assert.Equal(first.Poses, threaded.Poses);
         Assert.Equal(first.Events, threaded.Events);
     }
+
+    [Fact]
+    public async Task EnginesSteppingOnWorkerThreadsSideBySideEachGiveTheSameSimulation()
+    {
+        // The library has one pool of worker threads for the whole process: worlds side by side take turns with it.
+        var alone = Run(multiThreaded: false);
+        var runs = Enumerable.Range(0, 4)
+            .Select(_ => Task.Factory.StartNew(() => Run(multiThreaded: true), TaskCreationOptions.LongRunning))
+            .ToArray();
+        foreach (var (poses, events) in await Task.WhenAll(runs))
+        {
+            Assert.Equal(alone.Poses, poses);
+            Assert.Equal(alone.Events, events);
+        }
+    }
 }

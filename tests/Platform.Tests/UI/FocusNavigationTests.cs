@@ -338,6 +338,21 @@ public class FocusNavigationTests
         Assert.Same(ui.Menu, ui.Nav.Topmost);
     }
 
+    [Theory]
+    // B is focused at (295, 600) 100 x 60 on screen; A lies left of it at (145, 600), D below it at (295, 500)
+    [InlineData(250, 610, 40, 40, true)] // in the gap between A and B
+    [InlineData(230, 610, 60, 40, false)] // reaches into A
+    [InlineData(300, 610, 40, 40, true)] // over B itself: the focused one does not count
+    [InlineData(400, 610, 50, 40, true)]
+    [InlineData(300, 550, 40, 60, false)] // reaches into D
+    public void ARectBesideTheRingIsClearWhenItHidesNoOtherButton(float x, float y, float w, float h, bool clear)
+    {
+        var ui = Ui.Build();
+        ui.Keys("Right");
+        Assert.Equal("B", ui.Focused);
+        Assert.Equal(clear, ui.Nav.IsClearOfOtherCandidates(new UiRect(x, y, w, h)));
+    }
+
     [Fact]
     public void TheRingShowsAfterAKeyAndHidesWhenThePointerMoves()
     {

@@ -40,6 +40,31 @@ public class BalanceCommandTests
     }
 
     [Theory]
+    [InlineData(new string[0], "random,greedy,human:1.0")]
+    [InlineData(new[] { "human:0.5", "human:1.5,rush", "rush:1" }, "human:0.5,human:1.5,rush:0,rush:1")]
+    [InlineData(new[] { "HUMAN", "human:1", "greedy" }, "human:1.0,greedy")]
+    public void ReadsPlayersRepeatedOrListedOnceEach(string[] texts, string expected)
+    {
+        Assert.True(BalanceCommand.TryParsePlayers(texts, out var players, out var error), error);
+        Assert.Equal(expected, string.Join(",", players));
+    }
+
+    [Theory]
+    [InlineData("bogus", "'bogus' is not a player")]
+    [InlineData("human:x", "the aim error in 'human:x' must be a number")]
+    [InlineData("human:-1", "must be a number from 0 to 10")]
+    [InlineData("rush:1.5", "the shots in 'rush:1.5' must be a whole number")]
+    [InlineData("greedy:2", "'greedy:2' is not a player")]
+    [InlineData("random,", "'' is not a player")]
+    public void RejectsBadPlayersWithOneLine(string text, string message)
+    {
+        Assert.False(BalanceCommand.TryParsePlayers([text], out _, out var error));
+        Assert.StartsWith("--player: ", error);
+        Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--player", "nobody")]
     [InlineData("--levels", "99")]
     [InlineData("--seeds", "x")]
     [InlineData("--bogus")]

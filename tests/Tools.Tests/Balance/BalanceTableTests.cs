@@ -60,6 +60,26 @@ public class BalanceTableTests
         Assert.Equal(4, levels[1].GetProperty("level").GetInt32());
     }
 
+    [Fact]
+    public void PlayersStandSideBySidePerLevelInTextAndJson()
+    {
+        var random = BalanceTable.From([M(1, 1, true, 3, 20), M(1, 2, false, 0, 30), M(2, 1, false, 0, 25), M(2, 2, false, 0, 35)]);
+        var greedy = BalanceTable.From([M(1, 1, true, 3, 22), M(1, 2, true, 2, 24), M(2, 1, true, 1, 30), M(2, 2, true, 3, 40)]);
+        var both = new BalanceComparison([("random", random), ("greedy", greedy)]);
+        var lines = both.ToText().TrimEnd().Split('\n');
+        Assert.Contains("player: random", lines);
+        Assert.Contains("player: greedy", lines);
+        // win% 3*% stars mean-s max-s, random then greedy
+        Assert.Contains(lines, l => l.StartsWith("    1 |   50   50  1.50  25.0  30.0 |  100   50  2.50  23.0  24.0"));
+        Assert.Contains(lines, l => l.StartsWith("    2 |    0    0  0.00  30.0  35.0 |  100   50  2.00  35.0  40.0"));
+        using var doc = System.Text.Json.JsonDocument.Parse(both.ToJson());
+        var players = doc.RootElement.GetProperty("players");
+        Assert.Equal(["random", "greedy"], players.EnumerateArray().Select(p => p.GetProperty("player").GetString()));
+        Assert.Equal(2, players[1].GetProperty("seeds").GetInt32());
+        Assert.Equal(1.0, players[1].GetProperty("levels")[1].GetProperty("winRate").GetDouble());
+        Assert.Equal(0.5, players[0].GetProperty("levels")[0].GetProperty("starShares")[3].GetDouble());
+    }
+
     [Theory]
     [InlineData("win", 3, 4, 4, 2, 2, true, false)]
     [InlineData("win", 2, 4, 3, 2, 2, true, true)]
