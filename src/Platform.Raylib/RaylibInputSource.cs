@@ -7,8 +7,8 @@ namespace CannonClash.Platform.Raylib;
 /// Pointer and keys from the window: the first touch when there is one, otherwise the left mouse button;
 /// positions in pixels from the bottom left, y up. Polled by the engine at the start of each frame, which
 /// only happens while the window is open. No press is lost, however short: key presses come from the window
-/// library's queue of pressed keys, and on X11 the mouse button's raw presses and releases are read one by one;
-/// elsewhere the library's edges of each poll of its events are used, and the host polls about every millisecond
+/// library's queue of pressed keys, and on X11 and Windows the mouse button's presses and releases are read one by
+/// one (<see cref="X11RawButtons"/>, <see cref="Win32Buttons"/>); elsewhere the library's edges of each poll of its events are used, and the host polls about every millisecond
 /// while a frame waits (<see cref="Sample"/>). An <see cref="InputEdgeLatch"/> hands them to the frames in order, so
 /// a click shorter than a frame reads as pressed and released in the next frame. The first gamepad
 /// connected is read each frame (pads may be plugged in and out at any time) through the library's pad database,
@@ -23,7 +23,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private readonly PolledEdges _edges;
     private readonly HashSet<Key> _latchedDown = new();
     private readonly Action<bool> _rawChanged;
-    private X11RawButtons? _raw;
+    private IRawButtons? _raw;
     private bool _rawTried;
     private bool _touchWasDown;
     private readonly DebugLog? _log;
@@ -65,7 +65,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (!_rawTried)
         {
             _rawTried = true;
-            _raw = X11RawButtons.TryOpen();
+            _raw = (IRawButtons?)X11RawButtons.TryOpen() ?? Win32Buttons.TryHook();
             LoadPadMappings();
         }
         float height = Raylib_cs.Raylib.GetScreenHeight();
