@@ -33,7 +33,8 @@ public static class RunReport
 
     private static void Write(Stream stream, Engine engine, MatchRecorder matches, bool sounds = true)
     {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        // LF on every system, so a report from Windows compares byte for byte with one from Linux
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n" });
         using var scope = engine.Enter();
         var gc = GameController.sharedInstance;
         w.WriteStartObject();

@@ -146,8 +146,14 @@ public sealed class DesktopHost
         {
             RendererReady?.Invoke(renderer);
             int frame = 0;
-            int pacedRate = int.MinValue;
             bool stop = false;
+            // The frames are paced here, not by the window library: while a frame waits for its time the window's
+            // events are polled about every millisecond and each poll's input edges are kept, so a click whose press
+            // and release both fall between two frames is not lost where the library reports edges per poll only.
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            var ownInput = engine.Input.Source as RaylibInputSource;
+            var watchKeys = default(WatchKeys);
+            Action sample = ownInput != null ? ownInput.Sample : _options.WatchReplay ? () => watchKeys.Sample() : static () => { };
             bool hadFocus = false;
             while (!stop && !Raylib_cs.Raylib.WindowShouldClose() && !_options.StopRequested.IsCancellationRequested)
             {
@@ -163,15 +169,14 @@ public sealed class DesktopHost
                 }
                 _screen.Size = new System.Numerics.Vector2(width, height);
                 int rate = engine.Time.TargetFrameRate;
-                if (rate != pacedRate)
-                {
-                    Raylib_cs.Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-                    pacedRate = rate;
-                }
+                double frameStart = Raylib_cs.Raylib.GetTime();
                 if (_options.WatchReplay)
                 {
-                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-                    if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space)) renderer.Paused = !renderer.Paused;
+                    // the keys of every poll since the last frame, not only the last poll's
+                    watchKeys.Sample();
+                    if (watchKeys.Escape) break;
+                    if (watchKeys.Space) renderer.Paused = !renderer.Paused;
+                    watchKeys = default;
                 }
                 Raylib_cs.Raylib.BeginDrawing();
                 if (renderer.Paused)
@@ -179,6 +184,7 @@ public sealed class DesktopHost
                     // the replay stands still: its last frame again, nothing stepped
                     renderer.Draw(engine);
                     Raylib_cs.Raylib.EndDrawing();
+                    FrameWait.Until(frameStart + 1.0 / (rate > 0 ? rate : 60), Raylib_cs.Raylib.GetTime, Waiter, Raylib_cs.Raylib.PollInputEvents, sample);
                     continue;
                 }
                 engine.Tick();
@@ -192,6 +198,7 @@ public sealed class DesktopHost
                 Raylib_cs.Raylib.EndDrawing();
                 if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) stop = true;
                 if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
+                if (!stop) FrameWait.Until(frameStart + 1.0 / (rate > 0 ? rate : 60), Raylib_cs.Raylib.GetTime, Waiter, Raylib_cs.Raylib.PollInputEvents, sample);
             }
         }
         catch (Exception ex) when (_options.OnFailure != null)
@@ -227,6 +234,31 @@ public sealed class DesktopHost
             }
         }
         return 0;
+    }
+
+    private static readonly Action<double> Waiter = Wait;
+
+    /// <summary>The keys that steer a watched replay, pressed in any poll since the last frame.</summary>
+    private struct WatchKeys
+    {
+        public bool Escape, Space;
+
+        public void Sample()
+        {
+            Escape |= Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape);
+            Space |= Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Space);
+        }
+    }
+
+    /// <summary>Sleeps a millisecond while that much is left, else spins out the rest (a sleep would overshoot it).</summary>
+    private static void Wait(double seconds)
+    {
+        if (seconds >= FrameWait.PollInterval) Thread.Sleep(1);
+        else
+        {
+            double until = Raylib_cs.Raylib.GetTime() + seconds;
+            while (Raylib_cs.Raylib.GetTime() < until) Thread.SpinWait(20);
+        }
     }
 
     /// <summary>

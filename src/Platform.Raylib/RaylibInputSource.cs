@@ -7,9 +7,10 @@ namespace CannonClash.Platform.Raylib;
 /// Pointer and keys from the window: the first touch when there is one, otherwise the left mouse button;
 /// positions in pixels from the bottom left, y up. Polled by the engine at the start of each frame, which
 /// only happens while the window is open. No press is lost, however short: key presses come from the window
-/// library's queue of pressed keys, and on X11 the mouse button's raw presses and releases are read one by one
-/// (elsewhere the library's per-frame edges are used); an <see cref="InputEdgeLatch"/> hands them to the frames
-/// in order, so a click shorter than a frame reads as pressed and released in the next frame. The first gamepad
+/// library's queue of pressed keys, and on X11 and Windows the mouse button's presses and releases are read one by
+/// one (<see cref="X11RawButtons"/>, <see cref="Win32Buttons"/>); elsewhere the library's edges of each poll of its events are used, and the host polls about every millisecond
+/// while a frame waits (<see cref="Sample"/>). An <see cref="InputEdgeLatch"/> hands them to the frames in order, so
+/// a click shorter than a frame reads as pressed and released in the next frame. The first gamepad
 /// connected is read each frame (pads may be plugged in and out at any time) through the library's pad database,
 /// to which the player's own mapping file in the data folder is added when the source is first polled.
 /// </summary>
@@ -19,9 +20,10 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private static readonly Dictionary<KeyboardKey, Key> ByRaylib = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
     private static readonly Key[] MappedKeys = KeyMap.Select(k => k.Key).Distinct().ToArray();
     private readonly InputEdgeLatch _latch = new();
+    private readonly PolledEdges _edges;
     private readonly HashSet<Key> _latchedDown = new();
     private readonly Action<bool> _rawChanged;
-    private X11RawButtons? _raw;
+    private IRawButtons? _raw;
     private bool _rawTried;
     private bool _touchWasDown;
     private readonly DebugLog? _log;
@@ -51,6 +53,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     public RaylibInputSource(DebugLog? log = null, string? dataDirectory = null)
     {
         _rawChanged = RawChanged;
+        _edges = new PolledEdges(_latch);
         _log = log;
         if (dataDirectory != null) _mappingsFile = Path.Combine(dataDirectory, PadMappings.FileName);
         if (log != null) _pads = new PadWatcher(log, _mappingsFile ?? PadMappings.FileName);
@@ -62,42 +65,28 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (!_rawTried)
         {
             _rawTried = true;
-            _raw = X11RawButtons.TryOpen();
+            _raw = (IRawButtons?)X11RawButtons.TryOpen() ?? Win32Buttons.TryHook();
             LoadPadMappings();
         }
         float height = Raylib_cs.Raylib.GetScreenHeight();
+        ReadPoll();
         Vector2 position;
-        if (Raylib_cs.Raylib.GetTouchPointCount() > 0)
+        if (_touchWasDown)
         {
             position = Raylib_cs.Raylib.GetTouchPosition(0);
-            if (!_touchWasDown) _latch.PointerChanged(true);
-            _touchWasDown = true;
             _raw?.Drain(static _ => { });
         }
         else
         {
             position = Raylib_cs.Raylib.GetMousePosition();
-            if (_touchWasDown) _latch.PointerChanged(false);
-            _touchWasDown = false;
             bool down = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (_raw != null) _raw.Drain(_rawChanged);
-            else
-            {
-                if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)) _latch.PointerChanged(true);
-                if (Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left)) _latch.PointerChanged(false);
-            }
+            _raw?.Drain(_rawChanged);
             _latch.Resync(down);
         }
         snapshot.PointerPosition = FlipY(position, height);
-        snapshot.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        snapshot.Wheel = 0;
 
-        // Presses in the order they came (taps shorter than a frame included), then releases of keys no longer down.
-        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
-        {
-            if (!ByRaylib.TryGetValue((KeyboardKey)code, out var key)) continue;
-            _latch.KeyChanged(key, true);
-            _latchedDown.Add(key);
-        }
+        // Releases of keys no longer down (their presses came in order from the library's queue, taps included).
         foreach (var key in MappedKeys)
         {
             if (!_latchedDown.Contains(key) || IsDown(key)) continue;
@@ -106,6 +95,52 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         }
         _latch.Fill(snapshot);
         PollPad(snapshot);
+        _edges.Fill(snapshot);
+    }
+
+    /// <summary>
+    /// Reads the edges of the window library's latest poll of its events. The host calls this before each extra poll
+    /// it makes while a frame waits (the next poll replaces them); <see cref="Poll"/> reads the last poll itself.
+    /// </summary>
+    public void Sample()
+    {
+        if (_rawTried) ReadPoll();
+    }
+
+    /// <summary>One poll's touch and mouse button edges, key presses (in the order they came), wheel and pad presses.</summary>
+    private void ReadPoll()
+    {
+        if (Raylib_cs.Raylib.GetTouchPointCount() > 0)
+        {
+            if (!_touchWasDown) _latch.PointerChanged(true);
+            _touchWasDown = true;
+        }
+        else
+        {
+            if (_touchWasDown) _latch.PointerChanged(false);
+            _touchWasDown = false;
+            if (_raw == null)
+                _edges.Pointer(Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left));
+        }
+        _edges.Wheel(Raylib_cs.Raylib.GetMouseWheelMove());
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (!ByRaylib.TryGetValue((KeyboardKey)code, out var key)) continue;
+            _latch.KeyChanged(key, true);
+            _latchedDown.Add(key);
+        }
+        if (FirstPad() is int pad and >= 0)
+        {
+            foreach (var (button, raylibButton) in PadMap)
+                if (Raylib_cs.Raylib.IsGamepadButtonPressed(pad, raylibButton)) _edges.PadPressed(button);
+        }
+    }
+
+    private static int FirstPad()
+    {
+        for (int i = 0; i < MaxPads; i++)
+            if (Raylib_cs.Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     private void LoadPadMappings()
@@ -115,16 +150,15 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             _log.Warning($"The window library refused the pad mappings in {_mappingsFile}; the built-in pad database is used alone.");
     }
 
-    /// <summary>The first connected pad: its buttons (this frame's presses from the library's per-frame edges), left stick (y up) and triggers (0..1).</summary>
+    /// <summary>The first connected pad: its buttons held (their presses come from every poll's edges), left stick (y up) and triggers (0..1).</summary>
     private void PollPad(InputSnapshot snapshot)
     {
         snapshot.PadHeld.Clear();
-        int pad = -1;
-        for (int i = 0; i < MaxPads && pad < 0; i++)
-            if (Raylib_cs.Raylib.IsGamepadAvailable(i)) pad = i;
+        int pad = FirstPad();
         snapshot.PadConnected = pad >= 0;
         if (pad < 0)
         {
+            _edges.ForgetPad();
             snapshot.LeftStick = System.Numerics.Vector2.Zero;
             snapshot.Triggers = System.Numerics.Vector2.Zero;
             _padIndex = -1;
@@ -132,10 +166,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             return;
         }
         foreach (var (button, raylibButton) in PadMap)
-        {
-            if (Raylib_cs.Raylib.IsGamepadButtonPressed(pad, raylibButton)) snapshot.PadPressed.Add(button);
             if (Raylib_cs.Raylib.IsGamepadButtonDown(pad, raylibButton)) snapshot.PadHeld.Add(button);
-        }
         float x = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
         float y = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
         float lt = Raylib_cs.Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);

@@ -8,7 +8,7 @@ namespace CannonClash.Platform.Raylib;
 /// state per frame). Raw events come from the whole screen; the caller keeps only those while the pointer is over
 /// the window. <see cref="TryOpen"/> returns null where there is no X11 display or no X Input 2.
 /// </summary>
-internal sealed class X11RawButtons : IDisposable
+internal sealed class X11RawButtons : IRawButtons
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;

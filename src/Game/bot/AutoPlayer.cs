@@ -160,7 +160,7 @@ public sealed class AutoPlayer
             case PlayerKind.Random:
                 float angle = _random.Range(0f, MathF.PI * 2f);
                 float radius = AimError * MathF.Sqrt(_random.Value);
-                return new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+                return new Vector3(StableMath.Cos(angle) * radius, 0, StableMath.Sin(angle) * radius);
             case PlayerKind.Human:
                 return new Vector3(Gaussian() * Model.Sigma, 0, Gaussian() * Model.Sigma);
             default:
@@ -173,7 +173,7 @@ public sealed class AutoPlayer
     {
         float u = MathF.Max(_random.Value, 1e-7f);
         float v = _random.Value;
-        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
+        return MathF.Sqrt(-2f * StableMath.Log(u)) * StableMath.Cos(2f * MathF.PI * v);
     }
 
     /// <summary>A human waits 0.5 to 2 s of game time with its aim shown before it starts a shot; the others never wait.</summary>

@@ -42,32 +42,32 @@ public static class FigureAnimation
                 switch (Wrap(variant, IdleVariants))
                 {
                     case 0: // breathing
-                        p.Bob = 0.02f * (1 - MathF.Cos(a)) * 0.5f;
-                        p.LeftArmSwing = p.RightArmSwing = 4f * MathF.Sin(a);
+                        p.Bob = 0.02f * (1 - StableMath.Cos(a)) * 0.5f;
+                        p.LeftArmSwing = p.RightArmSwing = 4f * StableMath.Sin(a);
                         break;
                     case 1: // looking round
-                        p.Twist = 18f * MathF.Sin(a);
+                        p.Twist = 18f * StableMath.Sin(a);
                         p.LeftArmRaise = p.RightArmRaise = 8f;
                         break;
                     case 2: // hands on hips
                         p.LeftArmRaise = p.RightArmRaise = 38f;
                         p.LeftArmSwing = p.RightArmSwing = -12f;
-                        p.Bob = 0.015f * MathF.Sin(a);
+                        p.Bob = 0.015f * StableMath.Sin(a);
                         break;
                     case 3: // shifting weight
-                        p.Lean = 5f * MathF.Sin(a);
-                        p.LeftLegSwing = 8f * MathF.Sin(a);
-                        p.RightLegSwing = -8f * MathF.Sin(a);
+                        p.Lean = 5f * StableMath.Sin(a);
+                        p.LeftLegSwing = 8f * StableMath.Sin(a);
+                        p.RightLegSwing = -8f * StableMath.Sin(a);
                         break;
                     default: // waving
-                        p.RightArmRaise = 145f + 15f * MathF.Sin(2 * a);
+                        p.RightArmRaise = 145f + 15f * StableMath.Sin(2 * a);
                         p.LeftArmRaise = 6f;
                         break;
                 }
                 break;
             case FigureState.Run:
                 {
-                    float s = MathF.Sin(a);
+                    float s = StableMath.Sin(a);
                     p.LeftLegSwing = 38f * s;
                     p.RightLegSwing = -38f * s;
                     p.LeftArmSwing = -42f * s;
@@ -95,27 +95,27 @@ public static class FigureAnimation
                 switch (Wrap(variant, DanceVariants))
                 {
                     case 0: // arms up, swaying
-                        p.LeftArmRaise = 150f + 20f * MathF.Sin(a);
-                        p.RightArmRaise = 150f - 20f * MathF.Sin(a);
-                        p.Twist = 12f * MathF.Sin(a);
-                        p.Bob = 0.08f * MathF.Abs(MathF.Sin(a));
+                        p.LeftArmRaise = 150f + 20f * StableMath.Sin(a);
+                        p.RightArmRaise = 150f - 20f * StableMath.Sin(a);
+                        p.Twist = 12f * StableMath.Sin(a);
+                        p.Bob = 0.08f * MathF.Abs(StableMath.Sin(a));
                         break;
                     case 1: // jumping
-                        p.Bob = 0.28f * MathF.Abs(MathF.Sin(a));
+                        p.Bob = 0.28f * MathF.Abs(StableMath.Sin(a));
                         p.LeftArmRaise = p.RightArmRaise = 160f;
-                        p.LeftLegSwing = 10f * MathF.Sin(2 * a);
-                        p.RightLegSwing = -10f * MathF.Sin(2 * a);
+                        p.LeftLegSwing = 10f * StableMath.Sin(2 * a);
+                        p.RightLegSwing = -10f * StableMath.Sin(2 * a);
                         break;
                     default: // spinning
                         p.Twist = 360f * t;
                         p.LeftArmRaise = p.RightArmRaise = 90f;
-                        p.Bob = 0.05f * (1 - MathF.Cos(2 * a)) * 0.5f;
+                        p.Bob = 0.05f * (1 - StableMath.Cos(2 * a)) * 0.5f;
                         break;
                 }
                 break;
             case FigureState.Upgrade:
                 {
-                    float s = MathF.Sin(MathF.PI * t);
+                    float s = StableMath.Sin(MathF.PI * t);
                     p.Bob = 0.45f * s;
                     p.Twist = 360f * t;
                     p.LeftArmRaise = p.RightArmRaise = 160f * s;

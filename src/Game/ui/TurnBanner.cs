@@ -106,7 +106,7 @@ public class TurnBanner : Component
         }
         float t = 1 - shakeLeft / ShakeSeconds;
         // A quick swell that settles: 12 % bigger at first, wobbling back to rest.
-        float swell = 0.12f * (1 - t) * MathF.Cos(t * MathF.PI * 5);
+        float swell = 0.12f * (1 - t) * StableMath.Cos(t * MathF.PI * 5);
         Transform.LocalScale = restScale * (1 + swell);
     }
 }

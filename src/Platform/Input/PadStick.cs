@@ -24,6 +24,6 @@ public static class PadStick
         float length = raw.Length();
         if (!(length > DeadZone)) return Vector2.Zero; // also NaN
         float t = MathF.Min(1f, (length - DeadZone) / (Rim - DeadZone));
-        return raw / length * MathF.Pow(t, Curve);
+        return raw / length * StableMath.Pow(t, Curve);
     }
 }

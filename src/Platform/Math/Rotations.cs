@@ -15,10 +15,18 @@ public static class Rotations
     /// <summary>The rotation that applies <paramref name="degrees"/>.z about Z, then .x about X, then .y about Y.</summary>
     public static Quaternion Euler(Vector3 degrees)
     {
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
+        var qz = AxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
+        var qx = AxisAngle(Vector3.UnitX, degrees.X * DegToRad);
+        var qy = AxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
         return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    /// <summary>The turn of <paramref name="radians"/> about the unit <paramref name="axis"/>, the same on every system.</summary>
+    public static Quaternion AxisAngle(Vector3 axis, float radians)
+    {
+        float half = radians * 0.5f;
+        float s = StableMath.Sin(half);
+        return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, StableMath.Cos(half));
     }
 
     /// <summary>Shorthand for <see cref="Euler(Vector3)"/>.</summary>
@@ -33,14 +41,14 @@ public static class Rotations
         float x, y, z;
         if (MathF.Abs(r12) < 0.99999f)
         {
-            x = MathF.Asin(Math.Clamp(-r12, -1f, 1f));
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            x = StableMath.Asin(Math.Clamp(-r12, -1f, 1f));
+            y = StableMath.Atan2(m.M31, m.M33);
+            z = StableMath.Atan2(m.M12, m.M22);
         }
         else
         {
             x = r12 < 0 ? MathF.PI / 2 : -MathF.PI / 2;
-            y = MathF.Atan2(-m.M13, m.M11);
+            y = StableMath.Atan2(-m.M13, m.M11);
             z = 0;
         }
         return new Vector3(Wrap(x * RadToDeg), Wrap(y * RadToDeg), Wrap(z * RadToDeg));
@@ -72,14 +80,28 @@ public static class Rotations
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
-        return 2f * MathF.Acos(Math.Clamp(dot, 0f, 1f)) * RadToDeg;
+        return 2f * StableMath.Acos(Math.Clamp(dot, 0f, 1f)) * RadToDeg;
     }
 
     /// <summary>Spherical interpolation that always takes the shorter way round.</summary>
     public static Quaternion SlerpShortest(Quaternion from, Quaternion to, float t)
     {
         if (Quaternion.Dot(from, to) < 0) to = -to;
-        return Quaternion.Normalize(Quaternion.Slerp(from, to, t));
+        float cos = Quaternion.Dot(from, to);
+        float a, b;
+        if (cos > 1f - 1e-6f)
+        {
+            // nearly the same rotation: a straight blend, as the angle is too small to divide by its sine
+            a = 1f - t;
+            b = t;
+        }
+        else
+        {
+            float omega = StableMath.Acos(cos), inverseSin = 1f / StableMath.Sin(omega);
+            a = StableMath.Sin((1f - t) * omega) * inverseSin;
+            b = StableMath.Sin(t * omega) * inverseSin;
+        }
+        return Quaternion.Normalize((from * a) + (to * b));
     }
 
     private static float Wrap(float deg)

@@ -68,7 +68,7 @@ public sealed class CameraFit : Component
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        float tanV = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float tanV = StableMath.Tan(fieldOfView * MathF.PI / 360f);
         float tanH = tanV * aspect;
         float c = float.PositiveInfinity;
         foreach (var p in points) c = MathF.Min(c, Vector3.Dot(p, forward) - near * 2);

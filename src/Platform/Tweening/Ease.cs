@@ -33,9 +33,9 @@ public static class Easing
             case Ease.InCubic: return t * t * t;
             case Ease.OutCubic: { float u = t - 1f; return u * u * u + 1f; }
             case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : (t - 1f) * (2f * t - 2f) * (2f * t - 2f) + 1f;
-            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InSine: return 1f - StableMath.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine: return StableMath.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine: return -(StableMath.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.OutBack:
                 {
                     const float c1 = 1.70158f, c3 = c1 + 1f;

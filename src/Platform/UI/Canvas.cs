@@ -62,10 +62,10 @@ public sealed class Canvas : Component
         var reference = ReferenceFor(screenSize);
         if (screenSize.X <= 0 || screenSize.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
         if (ShrinkToFit) return MathF.Min(screenSize.X / reference.X, screenSize.Y / reference.Y);
-        float logW = MathF.Log2(screenSize.X / reference.X);
-        float logH = MathF.Log2(screenSize.Y / reference.Y);
+        float logW = StableMath.Log2(screenSize.X / reference.X);
+        float logH = StableMath.Log2(screenSize.Y / reference.Y);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, logW + (logH - logW) * m);
+        return StableMath.Pow(2f, logW + (logH - logW) * m);
     }
 
     private Vector2 LeastLayout(Vector2 screenSize)
