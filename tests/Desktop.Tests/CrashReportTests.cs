@@ -125,3 +125,32 @@ public sealed partial class CrashReportTests : IDisposable
         Assert.Equal(expected, scrubber.Scrub(text));
     }
 }
+
+/// <summary>The crash's last screen speaks the player's language in letters the window's built-in font has.</summary>
+public sealed class CrashScreenTextTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheLastScreenIsInEveryLanguageAndDrawableByTheBuiltInFont(bool saved, bool written)
+    {
+        var words = CannonClash.Platform.StringTable.Load(GameApp.DefaultContentDirectory());
+        var outcome = new CrashOutcome(written ? "/data/crash-1.txt" : null, written ? "/data/crash-1.replay" : null, saved);
+        var seen = new HashSet<string>();
+        foreach (var language in words.Languages)
+        {
+            Assert.True(words.SetLanguage(language));
+            var lines = CrashGuard.ScreenLines(outcome, words);
+            // no key shows through: each line is the table's text in that language (or the path, or the blank line)
+            foreach (var line in lines.Where(l => l.Length > 0 && !l.StartsWith('/')))
+            {
+                Assert.DoesNotContain("crash.", line, StringComparison.Ordinal);
+                // the built-in font has the 224 glyphs from U+0020 to U+00FF
+                Assert.All(line, c => Assert.InRange(c, ' ', '\u00ff'));
+            }
+            Assert.Equal(written ? "/data/crash-1.txt" : "", lines[3]);
+            seen.Add(lines[0]);
+        }
+        Assert.Equal(words.Languages.Count, seen.Count);
+    }
+}

@@ -97,16 +97,19 @@ public sealed class CrashGuard : IDisposable
         if (showing) _screenShown.Set();
     }
 
-    /// <summary>The last screen's lines for <paramref name="outcome"/>: what happened, that progress was saved, where the report is.</summary>
-    public static IReadOnlyList<string> ScreenLines(CrashOutcome outcome) =>
+    /// <summary>
+    /// The last screen's lines for <paramref name="outcome"/>: what happened, that progress was saved, where the report
+    /// is, in the language of <paramref name="words"/>.
+    /// </summary>
+    public static IReadOnlyList<string> ScreenLines(CrashOutcome outcome, StringTable words) =>
     [
-        "Sorry, Cannon Clash stopped because of an error.",
-        outcome.ProgressSaved ? "Your progress was saved." : "Your progress could not be saved.",
-        outcome.ReportPath != null ? "A crash report was written to:" : "No crash report could be written; the console shows it.",
+        words.Get("crash.stopped"),
+        words.Get(outcome.ProgressSaved ? "crash.saved" : "crash.notSaved"),
+        words.Get(outcome.ReportPath != null ? "crash.written" : "crash.notWritten"),
         outcome.ReportPath ?? "",
-        outcome.ReplayPath != null ? "The replay of this session is beside it. Please send both with your bug report." : "Please send it with your bug report.",
+        words.Get(outcome.ReplayPath != null ? "crash.replayBeside" : "crash.send"),
         "",
-        "Press any key or close the window.",
+        words.Get("crash.close"),
     ];
 
     /// <summary>

@@ -148,7 +148,8 @@ public static class StartupSteps
             FontFolder = Path.Combine(options.ContentDirectory, UiGlyphs.FolderName),
             // A replay leaves the player's data folder alone, the window's placement included.
             WindowMemoryPath = run.Replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
-            OnFailure = ex => CrashGuard.ScreenLines(run.Guard.Report(ex)),
+            // in the player's language: the window's built-in font draws the Latin-1 letters the tables use
+            OnFailure = ex => CrashGuard.ScreenLines(run.Guard.Report(ex), StringTable.Of(run.Engine)),
             FailureScreenShowing = run.Guard.ScreenShowing,
         });
         run.Window.Attach(run.Engine);
