@@ -9,6 +9,7 @@
 # Screenshots of each step go to the folder given as $1 (a new temporary folder otherwise), when ImageMagick's import
 # is there.
 set -euo pipefail
+. "$(dirname "$0")/game_window.sh"
 cd "$(dirname "$0")/.."
 out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
@@ -16,17 +17,7 @@ data="$(mktemp -d)"
 dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --window-size 540x960 > "$data/out.txt" 2>&1 &
 game=$!
 trap 'kill $game 2>/dev/null || true' EXIT
-for _ in $(seq 1 100); do
-  win=$(xdotool search --name "Cannon Clash" 2>/dev/null | head -1 || true)
-  [ -n "$win" ] && break
-  sleep 0.2
-done
-if [ -z "$win" ]; then
-  echo "front door walk: no window"; cat "$data/out.txt"
-  # the game found no display (exit 3): on_screen tries once more on a new screen
-  wait "$game" 2>/dev/null; [ "$?" -eq 3 ] && exit 3
-  exit 1
-fi
+game_window "front door walk"
 sleep 3
 eval "$(xdotool getwindowgeometry --shell "$win")"
 shot() { if command -v import > /dev/null; then import -window root -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" "$out/$1.png"; fi; }

@@ -4,22 +4,12 @@
 # taps F once its crowd is in (the fight starts at once: a win), waits for the end screen and clicks NEXT LEVEL
 # with no delay between press and release. Passes when the run report shows the second level's scene.
 set -euo pipefail
+. "$(dirname "$0")/game_window.sh"
 data="$(mktemp -d)"
 dotnet src/Game.Desktop/bin/Debug/net10.0/CannonClash.dll --data-dir "$data" --level 0 --frames 900 --window-size 540x960 \
   --report "$data/report.json" > "$data/out.txt" 2>&1 &
 game=$!
-win=""
-for _ in $(seq 1 300); do
-  win=$(xdotool search --name "Cannon Clash" 2>/dev/null | head -1 || true)
-  [ -n "$win" ] && break
-  sleep 0.2
-done
-if [ -z "$win" ]; then
-  echo "sub-frame click: no window"; cat "$data/out.txt"
-  # the game found no display (exit 3): on_screen tries once more on a new screen
-  wait "$game" 2>/dev/null; [ "$?" -eq 3 ] && exit 3
-  exit 1
-fi
+game_window "sub-frame click"
 sleep 1
 eval "$(xdotool getwindowgeometry --shell "$win")"
 sleep 2

@@ -6,47 +6,46 @@ namespace ZunoGames;
 /// <summary>Makes interface elements in code, for screens whose rows come from a list (the settings).</summary>
 internal static class UiFactory
 {
+    // The menus' palette (UiKit's), under the names the settings use.
+
     /// <summary>The dark text colour of the light cards.</summary>
-    public static readonly Color Ink = new(0.2275f, 0.2706f, 0.3373f);
+    public static readonly Color Ink = UiKit.Slate;
 
     /// <summary>The green of a switched-on control and of the chosen tab.</summary>
-    public static readonly Color Green = new(0.1765f, 0.7451f, 0.4235f);
+    public static readonly Color Green = UiKit.Go;
 
     /// <summary>The grey of a switched-off control and of the other tabs.</summary>
-    public static readonly Color Grey = new(0.5412f, 0.5804f, 0.6510f);
+    public static readonly Color Grey = UiKit.Grey;
 
     /// <summary>The orange of RESET TO DEFAULTS.</summary>
-    public static readonly Color Orange = new(1f, 0.5412f, 0.1216f);
+    public static readonly Color Orange = UiKit.Orange;
 
     /// <summary>The blue of the step buttons.</summary>
-    public static readonly Color Blue = new(0.1843f, 0.4902f, 1.0000f);
+    public static readonly Color Blue = UiKit.Blue;
 
     /// <summary>
     /// An element under <paramref name="parent"/> anchored at <paramref name="anchor"/> of it (pivot at the same
     /// point), its pivot <paramref name="position"/> from there, <paramref name="size"/> large.
     /// </summary>
-    public static SceneObject Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return obj;
-    }
+    public static SceneObject Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Make(parent, name, anchor, anchor, anchor, position, size);
 
     /// <summary>An element filling its parent.</summary>
-    public static SceneObject Fill(Transform parent, string name)
+    public static SceneObject Fill(Transform parent, string name) =>
+        Make(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+
+    // Unlike UiKit's elements these are made apart from any scene and join their parent's, so a screen can be built
+    // before its canvas is live.
+    private static SceneObject Make(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent, false);
         var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
         return obj;
     }
 
