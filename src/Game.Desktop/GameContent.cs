@@ -20,13 +20,16 @@ public static class GameContent
     {
         if (!Directory.Exists(contentDirectory)) throw new ContentException($"{contentDirectory}: no such content folder (pass --content DIR)");
         var library = Library(contentDirectory);
+        CannonClash.Platform.Raylib.StartupTimes.Mark("content library");
         string? fingerprint = checkCache != null ? CheckFingerprint(contentDirectory) : null;
+        CannonClash.Platform.Raylib.StartupTimes.Mark("content fingerprint");
         if (fingerprint == null || !ContentCheckCache.IsChecked(checkCache!, fingerprint))
         {
             var problems = ContentValidator.Validate(library);
             if (problems.Count > 0) throw new ContentException(string.Join(Environment.NewLine, problems.Select(p => p.ToString())));
             if (fingerprint != null) ContentCheckCache.Remember(checkCache!, fingerprint);
         }
+        CannonClash.Platform.Raylib.StartupTimes.Mark("content check");
         return library.LoadBuild();
     }
 

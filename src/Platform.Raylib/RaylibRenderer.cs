@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>The shake applied to the camera, if any.</summary>
-    public CameraShake? Shake { get; }
+    public CameraShake? Shake { get; set; }
 
     /// <summary>The font file the UI uses, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _resources.Fonts.RegularPath;

@@ -18,6 +18,7 @@ internal static class GameRun
         try
         {
             engine.Start(0);
+            CannonClash.Platform.Raylib.StartupTimes.Mark("engine start");
             if (run.Window is { } window) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, run.Stop.Token);
         }
@@ -41,6 +42,7 @@ internal static class GameRun
             }
             // Sound goes last: everything the player has is written before the device is touched.
             run.Audio?.Dispose();
+            CannonClash.Platform.Raylib.StartupTimes.Mark("run over");
         }
         return code;
     }
@@ -69,6 +71,7 @@ internal static class GameRun
             if (engine.GetService<QuitRequest>() is { Requested: true }) break;
             replays.StepHeadless(engine);
             engine.Tick();
+            if (i == 0) CannonClash.Platform.Raylib.StartupTimes.Mark("first frame");
             if (endFrame == int.MaxValue && matches.Matches.Count >= stopAfterMatches) endFrame = i + 1 + 30;
         }
     }

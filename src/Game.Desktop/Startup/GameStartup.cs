@@ -77,7 +77,50 @@ public sealed class GameStartup : IDisposable
     /// Runs <paramref name="steps"/> (the game's order unless given) in turn until one ends the run, then plays the
     /// run. Returns the process exit code.
     /// </summary>
-    public int Run(IReadOnlyList<StartupStep>? steps = null) => Prepare(steps) ?? Play();
+    /// <remarks>
+    /// A windowed start of the game's own order (not a replay to watch, whose file is checked before any display is
+    /// asked for) opens its window hidden on this thread while the steps run on another (<see cref="EarlyWindow"/>):
+    /// the window system and the GL context take about as long as all the steps together. The steps keep their
+    /// order and their refusals; a start they end closes the window before it was ever shown.
+    /// </remarks>
+    public int Run(IReadOnlyList<StartupStep>? steps = null)
+    {
+        if (steps != null || Options.Headless || Options.Replay != null) return Prepare(steps) ?? Play();
+        var prepared = Task.Factory.StartNew(() => Prepare(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var early = EarlyWindow.Open(Options.WindowSize?.Width, Options.WindowSize?.Height, DesktopHostOptions.DefaultTitle, FontFolder(Options), () =>
+        {
+            try
+            {
+                return prepared.GetAwaiter().GetResult();
+            }
+#pragma warning disable CA1031 // a step that threw: the window's failure is the one reported
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                return null;
+            }
+        });
+        int? code;
+        try
+        {
+            code = prepared.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            early?.Close();
+            throw;
+        }
+        if (code != null || _window == null)
+        {
+            early?.Close();
+            return code ?? Play();
+        }
+        _window.Adopt(early);
+        return Play();
+    }
+
+    /// <summary>The folder of the window's fonts.</summary>
+    internal static string FontFolder(RunOptions options) => Path.Combine(options.ContentDirectory, UiGlyphs.FolderName);
 
     /// <summary>Plays the run the steps have made (<see cref="Prepare"/>) to its end; returns the process exit code.</summary>
     public int Play() => GameRun.Play(this);
@@ -90,6 +133,7 @@ public sealed class GameStartup : IDisposable
             _running = step;
             int? code = step.Run(this);
             _done.Add(step.Name);
+            StartupTimes.Mark(step.Name);
             if (code != null) return code;
         }
         _running = null;
