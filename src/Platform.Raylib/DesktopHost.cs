@@ -264,6 +264,7 @@ public sealed class DesktopHost
             if (!quiet) Console.Error.WriteLine(message);
             return NoDisplayExitCode;
         }
+        ComposeTable.SkipUnlessSet();
         var shownFrom = verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
         Raylib_cs.Raylib.SetTraceLogLevel(shownFrom);
         // Hidden until it has its place, so it never shows at a size that does not fit. A window far larger than any

@@ -25,10 +25,15 @@ public sealed class EarlyWindow
     public static EarlyWindow? Open(int? width, int? height, string title, string? fontFolder, Func<int?> startupVerdict)
     {
         if (!DesktopHost.DisplayAvailable(out _)) return null;
+        // the glyphs need no window: they are rasterised while it opens
+        var faces = Task.Run(() => FontLibrary.Rasterize(fontFolder));
         var size = DesktopHost.OpeningSize(width, height);
         // quiet: a start that fails before its window is shown reports its own problem, not the window's
         bool opened = DesktopHost.OpenHidden(size, title, verboseNativeLog: false, quiet: true, startupVerdict) == null;
-        return new EarlyWindow(opened ? new RaylibRenderer(null, fontFolder) : null);
+        if (!opened) return new EarlyWindow(null);
+        var renderer = new RaylibRenderer(faces.GetAwaiter().GetResult());
+        StartupTimes.Mark("renderer");
+        return new EarlyWindow(renderer);
     }
 
     /// <summary>Closes the window that was never shown, with its renderer.</summary>

@@ -14,9 +14,12 @@ public sealed class RaylibRenderer : IDisposable
     private readonly UiRenderer _ui;
 
     /// <summary>Loads the meshes, shaders and the fonts of <paramref name="fontFolder"/> (needs an open window).</summary>
-    public RaylibRenderer(CameraShake? shake = null, string? fontFolder = null)
+    public RaylibRenderer(CameraShake? shake = null, string? fontFolder = null) : this(FontLibrary.Rasterize(fontFolder), shake) { }
+
+    /// <summary>Loads the meshes and shaders and uploads <paramref name="faces"/>, rasterised beforehand (needs an open window).</summary>
+    internal RaylibRenderer(FontLibrary.Faces faces, CameraShake? shake = null)
     {
-        _resources = new RenderResources(fontFolder);
+        _resources = new RenderResources(faces);
         _scene = new SceneRenderer(_resources);
         _ui = new UiRenderer(_resources.Fonts);
         Shake = shake;

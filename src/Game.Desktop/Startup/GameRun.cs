@@ -17,7 +17,8 @@ internal static class GameRun
         int code = 0;
         try
         {
-            engine.Start(0);
+            if (run.StartFailure is { } failed) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+            if (!run.EngineStarted) engine.Start(0);
             CannonClash.Platform.Raylib.StartupTimes.Mark("engine start");
             if (run.Window is { } window) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, run.Stop.Token);

@@ -86,7 +86,9 @@ public sealed class GameStartup : IDisposable
     public int Run(IReadOnlyList<StartupStep>? steps = null)
     {
         if (steps != null || Options.Headless || Options.Replay != null) return Prepare(steps) ?? Play();
-        var prepared = Task.Factory.StartNew(() => Prepare(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // before the other thread starts: it changes the C library's environment
+        ComposeTable.SkipUnlessSet();
+        var prepared = Task.Factory.StartNew(() => Prepare() ?? StartEngine(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var early = EarlyWindow.Open(Options.WindowSize?.Width, Options.WindowSize?.Height, DesktopHostOptions.DefaultTitle, FontFolder(Options), () =>
         {
             try
@@ -117,6 +119,30 @@ public sealed class GameStartup : IDisposable
         }
         _window.Adopt(early);
         return Play();
+    }
+
+    /// <summary>Set once the engine has started (a windowed start starts it beside the window's opening).</summary>
+    internal bool EngineStarted { get; private set; }
+
+    /// <summary>A failure of the engine's start made beside the window's opening, thrown where the run plays.</summary>
+    internal Exception? StartFailure { get; private set; }
+
+    /// <summary>Starts the engine on the start-up scene; a failure is kept for <see cref="Play"/>, which reports it as a crash of the run.</summary>
+    private int? StartEngine()
+    {
+        try
+        {
+            Engine.Start(0);
+        }
+#pragma warning disable CA1031 // kept and thrown again on the main thread, into the run's crash report
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            StartFailure = ex;
+        }
+        EngineStarted = true;
+        StartupTimes.Mark("engine start");
+        return null;
     }
 
     /// <summary>The folder of the window's fonts.</summary>
