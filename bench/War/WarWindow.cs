@@ -64,7 +64,10 @@ internal static class WarWindow
                 // a played war runs to its end: its picture is of the 30th march frame, the crowds still whole
                 int shotAt = played != null ? Math.Min(frames, 30) - 1 : frames - 1;
                 for (int i = 0; i < frames && gc.PlayerBallCount(true) > 0 && gc.PlayerBallCount(false) > 0; i++)
+                {
                     march.Add(Frame(host, screenshot != null && i == shotAt ? screenshot : null));
+                    if (screenshot != null && i == shotAt) FullDetailShot(renderer, host.Engine, screenshot);
+                }
                 left = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
             }
         }
@@ -78,6 +81,21 @@ internal static class WarWindow
         return 0;
     }
 
+    /// <summary>
+    /// The same frame drawn again with every figure in full detail, beside the screenshot (NAME-full.png): what the
+    /// coarse figures change, on the very same crowd.
+    /// </summary>
+    private static void FullDetailShot(RaylibRenderer renderer, Engine engine, string screenshot)
+    {
+        float coarse = renderer.CoarseFiguresBelowPixels;
+        renderer.CoarseFiguresBelowPixels = 0;
+        RL.BeginDrawing();
+        renderer.Draw(engine);
+        Screenshot.Save(Path.ChangeExtension(screenshot, null) + "-full.png");
+        RL.EndDrawing();
+        renderer.CoarseFiguresBelowPixels = coarse;
+    }
+
     private static double _drawMs;
     private static readonly List<double> _draws = new(), _presents = new();
 
@@ -86,12 +104,19 @@ internal static class WarWindow
         long t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         host.Step();
-        if (screenshot != null) Screenshot.Save(screenshot);
+        // the picture's own cost (reading the frame back, writing the file) is left out of the frame's time
+        double shotMs = 0;
+        if (screenshot != null)
+        {
+            long s0 = Stopwatch.GetTimestamp();
+            Screenshot.Save(screenshot);
+            shotMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+        }
         long p0 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _presents.Add(Stopwatch.GetElapsedTime(p0).TotalMilliseconds);
         _draws.Add(_drawMs);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds - shotMs;
     }
 
     private static double Quantile(List<double> values, double q)

@@ -42,6 +42,16 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
+    /// Figures whose bounds are less than this many pixels across are drawn with their mesh's coarse version
+    /// (<see cref="SkinnedMesh.Coarse"/>); 0 draws every figure in full.
+    /// </summary>
+    public float CoarseFiguresBelowPixels
+    {
+        get => _scene.CoarseBelowPixels;
+        set => _scene.CoarseBelowPixels = value;
+    }
+
+    /// <summary>
     /// Set while a replay is watched: a REPLAY badge (with "PAUSED" while <see cref="Paused"/>) and the recorded pointer
     /// are drawn over the frame.
     /// </summary>
