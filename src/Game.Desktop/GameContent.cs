@@ -19,9 +19,11 @@ public static class GameContent
     public static IReadOnlyList<ISceneSource> LoadBuild(string contentDirectory, string? checkCache = null)
     {
         if (!Directory.Exists(contentDirectory)) throw new ContentException($"{contentDirectory}: no such content folder (pass --content DIR)");
+        // the files are read and hashed on a worker while the component types are registered
+        var fingerprinting = checkCache != null ? Task.Run(() => CheckFingerprint(contentDirectory)) : null;
         var library = Library(contentDirectory);
         CannonClash.Platform.Raylib.StartupTimes.Mark("content library");
-        string? fingerprint = checkCache != null ? CheckFingerprint(contentDirectory) : null;
+        string? fingerprint = fingerprinting?.GetAwaiter().GetResult();
         CannonClash.Platform.Raylib.StartupTimes.Mark("content fingerprint");
         if (fingerprint == null || !ContentCheckCache.IsChecked(checkCache!, fingerprint))
         {

@@ -243,7 +243,9 @@ public sealed class DesktopHost
             {
                 onClosing?.Invoke();
                 if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
+                StartupTimes.Mark("saved");
                 renderer.Dispose();
+                StartupTimes.Mark("renderer freed");
                 Renderer = null;
                 Raylib_cs.Raylib.CloseWindow();
                 StartupTimes.Mark("window closed");

@@ -85,6 +85,7 @@ public sealed class GameStartup : IDisposable
     /// </remarks>
     public int Run(IReadOnlyList<StartupStep>? steps = null)
     {
+        StartupTimes.Mark("command line");
         if (steps != null || Options.Headless || Options.Replay != null) return Prepare(steps) ?? Play();
         // before the other thread starts: it changes the C library's environment
         ComposeTable.SkipUnlessSet();
