@@ -94,6 +94,15 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     /// <summary>Time spent inside the library's own step so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
     public long LibraryStepTicks { get; private set; }
 
+    /// <summary>
+    /// A second clock for the library's step, in its own units (benchmarks set the calling thread's processor time,
+    /// which a busy machine does not inflate); null: only <see cref="LibraryStepTicks"/> is kept.
+    /// </summary>
+    public Func<long>? SecondClock { get; set; }
+
+    /// <summary>Time spent inside the library's own step so far, on <see cref="SecondClock"/>.</summary>
+    public long LibraryStepSecondTicks { get; private set; }
+
     /// <summary>Bytes the library's own step allocated on the calling thread so far.</summary>
     public long LibraryStepBytes { get; private set; }
 
@@ -170,6 +179,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Registry.SetStepLength(dt);
         Sync.PushAll();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long second = SecondClock?.Invoke() ?? 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool workers = MultiThreaded || Registry.Bodies.Count >= MultiThreadedFrom;
         try
@@ -182,6 +192,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
             Engine.Log.Error($"Physics: a step failed and was skipped: {ex.Message.Split('\n')[0]}");
         }
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (SecondClock is { } clock) LibraryStepSecondTicks += clock() - second;
         LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         var phases = _world.DebugTimings;
         for (int i = 0; i < _phaseMs.Length && i < phases.Length; i++) _phaseMs[i] += phases[i];
