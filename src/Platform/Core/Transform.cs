@@ -21,6 +21,9 @@ public sealed class Transform : Component
 
     private static long s_parentings;
 
+    [ThreadStatic]
+    private static long t_changes;
+
     /// <summary>Increases whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
     public long ChangeStamp { get; private set; }
 
@@ -29,6 +32,22 @@ public sealed class Transform : Component
     /// cache of what lies above a transform stays good while it holds still.
     /// </summary>
     internal static long ParentingVersion => Volatile.Read(ref s_parentings);
+
+    /// <summary>
+    /// Increases on this thread whenever a transform changes here (and when <see cref="NoteChange"/> is called), so
+    /// code that copies transforms elsewhere can tell that nothing moved since it last looked on the same thread.
+    /// </summary>
+    internal static long ThreadChanges => t_changes;
+
+    /// <summary>
+    /// Passes a dirty flag's new value through, counting the change in <see cref="ThreadChanges"/> when it is set
+    /// (for state outside transforms that a copy of them reads).
+    /// </summary>
+    internal static bool NoteChange(bool dirty)
+    {
+        if (dirty) t_changes++;
+        return dirty;
+    }
 
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent => _parent;
@@ -261,6 +280,7 @@ public sealed class Transform : Component
         _worldDirty = true;
         _inverseKnown = false;
         ChangeStamp++;
+        t_changes++;
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

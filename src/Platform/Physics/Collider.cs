@@ -32,8 +32,14 @@ public abstract class Collider : Component
     /// <summary>Whether the collider waits to be attached before the next step.</summary>
     internal bool Pending;
 
+    private bool _geometryDirty;
+
     /// <summary>Whether size or centre changed since the shape was last updated.</summary>
-    internal bool GeometryDirty;
+    internal bool GeometryDirty
+    {
+        get => _geometryDirty;
+        set => _geometryDirty = Transform.NoteChange(value); // the next push has work to do
+    }
 
     /// <summary>The transform's change stamp when the shape was last updated.</summary>
     internal long Stamp = -1;

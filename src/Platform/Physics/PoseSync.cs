@@ -21,6 +21,10 @@ internal sealed class PoseSync
     private readonly List<Collider> _moved = new();
     private readonly List<(BodyEntry Entry, Exception Fault)> _refused = new();
     private bool _gravityChanged;
+    private long _quietAt = -1;
+    private int _quietThread = -1;
+    private bool _nested;
+    private long _nestedAt = -1;
 
     private readonly PhysicsWorld _physics;
 
@@ -52,6 +56,8 @@ internal sealed class PoseSync
         _physics.Parking.SettleTakenBack();
         bool gravityChanged = _gravityChanged;
         _gravityChanged = false;
+        // Nothing that a push copies changed since the last pull (a frame's second step): every stamp is as recorded.
+        if (!gravityChanged && Quiet) return;
         var bodies = _registry.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -258,8 +264,43 @@ internal sealed class PoseSync
         }
     }
 
+    /// <summary>
+    /// Whether no transform, shape, mass or gravity flag changed on this thread since the end of the last pull, and no
+    /// body hangs below another (whose pull would have moved it without its stamps being recorded): then every stamp
+    /// a push compares is as the pull or the push before left it, and the push would change nothing.
+    /// </summary>
+    private bool Quiet =>
+        _quietThread == Environment.CurrentManagedThreadId && Transform.ThreadChanges == _quietAt && _refused.Count == 0 && !HasNestedBodies();
+
+    /// <summary>Whether some body's transform lies below another body's (worked out again after a re-parenting or a new body).</summary>
+    private bool HasNestedBodies()
+    {
+        long version = OwnersVersion;
+        if (version == _nestedAt) return _nested;
+        _nestedAt = version;
+        _nested = false;
+        var bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count && !_nested; i++)
+            for (var t = bodies[i].Frame.Parent; t != null && !_nested; t = t.Parent)
+                _nested = _colliders.BodyOn(t) != null;
+        return _nested;
+    }
+
     /// <summary>After a step: write the poses of dynamic bodies into their transforms.</summary>
     public void PullAll()
+    {
+        try
+        {
+            PullChanged();
+        }
+        finally
+        {
+            _quietAt = Transform.ThreadChanges;
+            _quietThread = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    private void PullChanged()
     {
         var bodies = _registry.Bodies;
         for (int i = 0; i < bodies.Count; i++)
