@@ -60,6 +60,7 @@ public sealed class ProcessMatchRunner : IMatchRunner
     private readonly string _contentDirectory;
     private readonly string _workDirectory;
     private readonly IReadOnlyList<string> _extraArguments;
+    private readonly CheckedContent _checked;
 
     /// <summary>
     /// A runner that starts <paramref name="executable"/> with <paramref name="leadArguments"/> first (for example
@@ -73,6 +74,7 @@ public sealed class ProcessMatchRunner : IMatchRunner
         _contentDirectory = contentDirectory;
         _workDirectory = workDirectory;
         _extraArguments = extraArguments ?? [];
+        _checked = new CheckedContent(contentDirectory);
     }
 
     /// <summary>
@@ -99,6 +101,7 @@ public sealed class ProcessMatchRunner : IMatchRunner
         var dir = Path.Combine(_workDirectory, $"level{level}-seed{seed}");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
+        _checked.RememberIn(Path.Combine(dir, "data"));
         var report = Path.Combine(dir, "report.json");
         var start = new ProcessStartInfo(_executable)
         {

@@ -1,4 +1,5 @@
 using CannonClash.Desktop;
+using CannonClash.Platform;
 
 namespace CannonClash.Tools.Balance;
 
@@ -12,6 +13,7 @@ public sealed class EngineMatchRunner : IMatchRunner
     private readonly string _contentDirectory;
     private readonly string _workDirectory;
     private readonly CannonClash.Game.Bot.PlayerModel? _player;
+    private readonly CheckedContent _checked;
 
     /// <summary>
     /// A runner on <paramref name="contentDirectory"/> with a scratch folder per match under
@@ -22,6 +24,7 @@ public sealed class EngineMatchRunner : IMatchRunner
         _contentDirectory = contentDirectory;
         _workDirectory = workDirectory;
         _player = player;
+        _checked = new CheckedContent(contentDirectory);
     }
 
     /// <inheritdoc />
@@ -33,6 +36,7 @@ public sealed class EngineMatchRunner : IMatchRunner
         var dir = Path.Combine(_workDirectory, $"level{level}-seed{seed}");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
+        _checked.RememberIn(Path.Combine(dir, "data"));
         var options = new RunOptions
         {
             ContentDirectory = _contentDirectory,
@@ -51,6 +55,7 @@ public sealed class EngineMatchRunner : IMatchRunner
         {
             if (run.Prepare() is int refused)
                 throw new InvalidOperationException($"Level {level}, seed {seed}: the match could not start (exit code {refused}).");
+            SideBySide(run.Engine);
             using var stop = cancel.Register(run.Stop.Cancel);
             int code = run.Play();
             cancel.ThrowIfCancellationRequested();
@@ -67,5 +72,23 @@ public sealed class EngineMatchRunner : IMatchRunner
         }
         Directory.Delete(dir, true);
         return match;
+    }
+
+    /// <summary>
+    /// What a match on one of many threads of one process does differently from the game alone in its process, none
+    /// of which changes a frame of play: no blocking collection after a level load (the game keeps its lone process at
+    /// one level's size with it, but here each one would stop every other match's thread for a collection of the whole
+    /// shared heap; the collector's own collections keep the heap in bounds), and no physics worker threads (the
+    /// library keeps one pool of them per process, made for one world stepping at a time, and its results are
+    /// bit-identical with or without them).
+    /// </summary>
+    private static void SideBySide(Engine engine)
+    {
+        engine.Scenes.CollectAfterLoad = false;
+        if (PhysicsWorld.Of(engine) is { } physics)
+        {
+            physics.MultiThreaded = false;
+            physics.MultiThreadedFrom = int.MaxValue;
+        }
     }
 }
