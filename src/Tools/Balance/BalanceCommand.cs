@@ -17,7 +17,7 @@ public static class BalanceCommand
     /// <summary>Exit code of a usage error.</summary>
     public const int UsageError = 2;
 
-    /// <summary>The most matches played at once: one per core (each is a process of its own that keeps a core busy).</summary>
+    /// <summary>The most matches played at once: one per core (each match, on a thread or in a process of its own, keeps a core busy).</summary>
     public static int MaxJobs => Environment.ProcessorCount;
 
     /// <summary>What the command line asked of <c>balance</c>.</summary>
