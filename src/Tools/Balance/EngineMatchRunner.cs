@@ -6,7 +6,8 @@ namespace CannonClash.Tools.Balance;
 /// <summary>
 /// Plays each match in this process, on a thread of its own with an engine of its own: the game's run state lives in
 /// each engine, so matches side by side share nothing. A match runs exactly as the game's headless run with the bot
-/// (<c>--headless --autoplay --level L-1 --seed S --matches 1</c>, a scratch data folder), through the same start-up.
+/// (<c>--headless --autoplay --level L-1 --seed S --matches 1</c>, a scratch data folder), through the same start-up,
+/// frame for frame; only what a process shared by many matches needs is set apart (<see cref="SideBySide"/>).
 /// </summary>
 public sealed class EngineMatchRunner : IMatchRunner
 {
