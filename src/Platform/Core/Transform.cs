@@ -19,8 +19,16 @@ public sealed class Transform : Component
     private bool _inverseKnown;
     private Quaternion _worldRotation;
 
+    private static long s_parentings;
+
     /// <summary>Increases whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
     public long ChangeStamp { get; private set; }
+
+    /// <summary>
+    /// Increases whenever any transform of the process changes parent (engines on other threads included), so a
+    /// cache of what lies above a transform stays good while it holds still.
+    /// </summary>
+    internal static long ParentingVersion => Volatile.Read(ref s_parentings);
 
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent => _parent;
@@ -181,6 +189,7 @@ public sealed class Transform : Component
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+        Interlocked.Increment(ref s_parentings);
 
         var oldScene = SceneObject.Scene;
         bool wasLive = oldScene is { IsLive: true };
@@ -239,6 +248,7 @@ public sealed class Transform : Component
     internal void DetachFromParentForDestroy()
     {
         if (_parent == null) return;
+        Interlocked.Increment(ref s_parentings);
         _parent._children!.Remove(this);
         _parent.SceneObject.StructureChanged();
         _parent = null;

@@ -38,6 +38,12 @@ public abstract class Collider : Component
     /// <summary>The transform's change stamp when the shape was last updated.</summary>
     internal long Stamp = -1;
 
+    /// <summary>
+    /// <see cref="PoseSync.OwnersVersion"/> when the collider's body was last found to be the one it is attached to
+    /// (at attachment or by a later check); while it holds, no object was re-parented and no body registered since.
+    /// </summary>
+    internal long OwnerCheckedAt = -1;
+
     /// <summary>Number of trigger overlaps this collider takes part in (as trigger or as the other side).</summary>
     internal int OverlapCount;
 

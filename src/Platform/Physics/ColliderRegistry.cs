@@ -93,6 +93,7 @@ internal sealed class ColliderRegistry
         }
         c.Shape ??= ColliderGeometry.CreateShape(c);
         c.Stamp = c.Transform.ChangeStamp;
+        c.OwnerCheckedAt = _physics.Sync.OwnersVersion;
         c.GeometryDirty = false;
         // A parked shape is taken back by the body it is parked on; anywhere else it leaves that body first.
         bool takenBack = c.Shape.ParkedIn == _physics && _physics.Parking.TakeBackShape(c.Shape, c.IsTrigger ? null : rb?.Entry?.Body);

@@ -36,6 +36,12 @@ internal sealed class PoseSync
     /// <summary>Whether turns that leave every bound as it was skip the library's bounds update (tests compare both ways).</summary>
     internal bool TurnsInPlace { get; set; } = true;
 
+    /// <summary>
+    /// Grows whenever a collider may have come to belong to another body: an object changed parent anywhere, or a
+    /// body registered. While it holds, a collider found on its body before is still on it.
+    /// </summary>
+    public long OwnersVersion => Transform.ParentingVersion + _registry.Registrations;
+
     /// <summary>World gravity changed: every body's velocity change for the next step is stale.</summary>
     public void GravityChanged() => _gravityChanged = true;
 
@@ -141,15 +147,25 @@ internal sealed class PoseSync
 
         bool reshaped = false;
         var colliders = entry.Colliders;
+        long owners = -1;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             long cs = c.Transform.ChangeStamp;
             if (cs == c.Stamp && !c.GeometryDirty) continue;
-            if (cs != c.Stamp && _colliders.OwnerFor(c) != entry.Component)
+            if (cs != c.Stamp)
             {
-                _moved.Add(c);
-                continue;
+                // Only a re-parenting or a new body can hand the collider to another body.
+                if (owners < 0) owners = OwnersVersion;
+                if (c.OwnerCheckedAt != owners)
+                {
+                    if (_colliders.OwnerFor(c) != entry.Component)
+                    {
+                        _moved.Add(c);
+                        continue;
+                    }
+                    c.OwnerCheckedAt = owners;
+                }
             }
             c.Stamp = cs;
             c.GeometryDirty = false;
