@@ -18,7 +18,8 @@ internal static class WarWindow
 {
     /// <param name="played">A level of <see cref="PlayedLevel"/> to play as the game does (bot, enemy, cloning) instead
     /// of the hand-filled war; its march frames are then measured to the war's end or <paramref name="frames"/>.</param>
-    public static int Run(string content, int soldiers, int frames, string? screenshot = null, int? played = null)
+    /// <param name="coarseFigures">Whether small figures are drawn coarse, as the game draws them (false: all in full).</param>
+    public static int Run(string content, int soldiers, int frames, string? screenshot = null, int? played = null, bool coarseFigures = true)
     {
         if (!DesktopHost.DisplayAvailable(out var why))
         {
@@ -37,6 +38,7 @@ internal static class WarWindow
         // The renderer's GPU resources go before the window does: unloading them without a context crashes.
         using (var renderer = new RaylibRenderer())
         {
+            if (!coarseFigures) renderer.CoarseFiguresBelowPixels = 0;
             var host = played is int level
                 ? PlayedWar.Open(content, level, threads: true, prepare: e => e.SetService(screen)).Host
                 : WarRun.Open(content, soldiers, steady: false, e => e.SetService(screen)).Host;
@@ -61,6 +63,7 @@ internal static class WarWindow
                 soldiers = gc.TotalBallCount();
                 _draws.Clear();
                 _presents.Clear();
+                int collections = GC.CollectionCount(0);
                 // a played war runs to its end: its picture is of the 30th march frame, the crowds still whole
                 int shotAt = played != null ? Math.Min(frames, 30) - 1 : frames - 1;
                 for (int i = 0; i < frames && gc.PlayerBallCount(true) > 0 && gc.PlayerBallCount(false) > 0; i++)
@@ -69,14 +72,16 @@ internal static class WarWindow
                     if (screenshot != null && i == shotAt) FullDetailShot(renderer, host.Engine, screenshot);
                 }
                 left = gc.PlayerBallCount(true) + gc.PlayerBallCount(false);
+                _marchCollections = GC.CollectionCount(0) - collections;
             }
         }
         RL.CloseWindow();
 
-        Console.WriteLine($"{soldiers} soldiers{(played != null ? " (played war)" : "")} in a 540 x 960 window, {left} still standing after the measured frames");
+        Console.WriteLine($"{soldiers} soldiers{(played != null ? " (played war)" : "")} in a 540 x 960 window{(coarseFigures ? "" : ", every figure in full detail")}, {left} still standing after the measured frames");
         Console.WriteLine($"  first {march.Count} march frames: median {Median(march):F2} ms, mean {march.Average():F2} ms, p95 {Quantile(march, 0.95):F2} ms, max {march.Max():F2} ms");
         Console.WriteLine($"  slowest march frame: #{march.IndexOf(march.Max())}; frames over 33 ms: {march.Count(t => t > 33)}, over 50 ms: {march.Count(t => t > 50)}");
         Console.WriteLine($"  of which drawing: median {Median(_draws):F2} ms, mean {_draws.Average():F2} ms, p95 {Quantile(_draws, 0.95):F2} ms; presenting: median {Median(_presents):F2} ms, mean {_presents.Average():F2} ms, max {_presents.Max():F2} ms");
+        Console.WriteLine($"  garbage collections during the march: {_marchCollections}");
         Console.WriteLine($"  {before.Count} frames before the march: median {Median(before):F2} ms");
         return 0;
     }
@@ -97,6 +102,7 @@ internal static class WarWindow
     }
 
     private static double _drawMs;
+    private static int _marchCollections;
     private static readonly List<double> _draws = new(), _presents = new();
 
     private static double Frame(HeadlessHost host, string? screenshot = null)
