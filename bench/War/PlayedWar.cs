@@ -58,6 +58,9 @@ internal readonly record struct Summary(double FrameMs, double MedianFrameMs, do
 /// </summary>
 internal static class PlayedWar
 {
+    /// <summary>Whether the wars scan triggers on the world's side thread when they step on workers.</summary>
+    public static bool ScanTriggersBeside { get; set; }
+
     /// <summary>Frames the match may take to reach the war (the bot and the enemy need a few turns each).</summary>
     private const int MaxFramesToWar = 9000;
 
@@ -76,6 +79,7 @@ internal static class PlayedWar
         var world = PhysicsWorld.Attach(host.Engine);
         if (!threads) world.MultiThreadedFrom = int.MaxValue;
         if (ThreadClock.Available) world.SecondClock = ThreadClock.Now;
+        world.ScanTriggersBeside = ScanTriggersBeside;
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new CountingHapticsDevice());
         GameSound.Attach(host.Engine, null);
