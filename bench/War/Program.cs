@@ -21,6 +21,7 @@ using CannonClash.Platform;
 //       a played war drawn in the window, its march frames timed whole to the war's end (or [frames])
 //   dotnet run -c Release --project bench/War -- played-once [one|workers] [sizes...]
 //       one such war per size (physics on one thread, or as the game runs it), for a sampling profiler
+//   either played mode with "beside" anywhere after it: steps on workers also scan triggers on the side thread
 
 if (args.Length > 0 && args[0] == "played-window")
 {
@@ -32,6 +33,8 @@ if (args.Length > 0 && args[0] == "played-window")
 }
 if (args.Length > 0 && args[0] is "played" or "played-once")
 {
+    PlayedWar.ScanTriggersBeside = args.Contains("beside");
+    args = args.Where(a => a != "beside").ToArray();
     bool once = args[0] == "played-once";
     bool oneThread = once && args.Length > 1 && args[1] == "one";
     int skip = once ? (args.Length > 1 && args[1] is "one" or "workers" ? 2 : 1) : 2;
