@@ -6,7 +6,7 @@ using ZunoGames;
 namespace CannonClash.Bench.War;
 
 /// <summary>What one played war cost, frame by frame (only the frames in which the soldiers march).</summary>
-internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, double[] FrameMs, double[] PhysicsMs, double[] FrameCpuMs, double[] PhysicsCpuMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands)
+internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, int PlayerLeft, int EnemyLeft, long Timeline, double[] FrameMs, double[] PhysicsMs, double[] FrameCpuMs, double[] PhysicsCpuMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands)
 {
     /// <summary>Bytes the first war frames may allocate while buffers grow to the crowd's size.</summary>
     public const int GrowFrames = 30;
@@ -58,6 +58,9 @@ internal readonly record struct Summary(double FrameMs, double MedianFrameMs, do
 /// </summary>
 internal static class PlayedWar
 {
+    /// <summary>Whether the wars scan triggers on the world's side thread when they step on workers.</summary>
+    public static bool ScanTriggersBeside { get; set; }
+
     /// <summary>Frames the match may take to reach the war (the bot and the enemy need a few turns each).</summary>
     private const int MaxFramesToWar = 9000;
 
@@ -76,6 +79,7 @@ internal static class PlayedWar
         var world = PhysicsWorld.Attach(host.Engine);
         if (!threads) world.MultiThreadedFrom = int.MaxValue;
         if (ThreadClock.Available) world.SecondClock = ThreadClock.Now;
+        world.ScanTriggersBeside = ScanTriggersBeside;
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new CountingHapticsDevice());
         GameSound.Attach(host.Engine, null);
@@ -110,9 +114,11 @@ internal static class PlayedWar
         var frameCpuMs = new List<double>(1024);
         var physicsCpuMs = new List<double>(1024);
         var bytes = new List<long>(1024);
+        long timeline = 0; // the trades frame by frame, folded: equal runs play alike
         for (int i = 0; i < MaxWarFrames; i++)
         {
             if (gc.IsDestroyed || gc.PlayerBallCount(true) == 0 || gc.PlayerBallCount(false) == 0) break;
+            timeline = timeline * 31 + gc.PlayerBallCount(true) * 7919 + gc.PlayerBallCount(false);
             long ticks = world.LibraryStepTicks;
             long libraryBytes = world.LibraryStepBytes;
             long cpuTicks = world.LibraryStepSecondTicks;
@@ -136,7 +142,7 @@ internal static class PlayedWar
             }
         }
         var phaseMs = world.LibraryPhaseMs.ToArray().Select((v, k) => (v - phaseStart[k]) / Math.Max(1, frameMs.Count)).ToArray();
-        return new PlayedResult(soldiers, threads, standing, frameMs.ToArray(), physicsMs.ToArray(), frameCpuMs.ToArray(), physicsCpuMs.ToArray(), bytes.ToArray(), bootMs,
+        return new PlayedResult(soldiers, threads, standing, gc.PlayerBallCount(true), gc.PlayerBallCount(false), timeline, frameMs.ToArray(), physicsMs.ToArray(), frameCpuMs.ToArray(), physicsCpuMs.ToArray(), bytes.ToArray(), bootMs,
             GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
             phaseMs, islandShare / Math.Max(1, islandSamples), islands / Math.Max(1, islandSamples));
     }
@@ -172,7 +178,7 @@ internal static class PlayedWar
                 var sorted = runs[c].OrderBy(r => r.Whole.Ratio).ToList();
                 Print(sorted[sorted.Count / 2], first);
                 first = false;
-                if (runs[c].Any(r => r.Frames != sorted[0].Frames || r.Standing != sorted[0].Standing))
+                if (runs[c].Any(r => r.Frames != sorted[0].Frames || r.Standing != sorted[0].Standing || r.PlayerLeft != sorted[0].PlayerLeft || r.EnemyLeft != sorted[0].EnemyLeft || r.Timeline != sorted[0].Timeline))
                     Console.WriteLine("  note: the runs of this case did not play alike");
             }
             return 0;
@@ -193,6 +199,7 @@ internal static class PlayedWar
         Line("10", r.First(10), double.NaN);
         var phases = PhysicsWorld.LibraryPhases.Select((name, k) => (name, ms: r.PhaseMs[k])).Where(p => p.ms >= 0.005).OrderByDescending(p => p.ms);
         Console.WriteLine($"{"",8} library step per war frame: {string.Join(", ", phases.Select(p => $"{p.name} {p.ms:F2}"))} ms;" +
-            $" {r.Islands} islands awake, the largest holding {r.LargestIslandShare:P0} of the soldiers (mean of every 10th frame)");
+            $" {r.Islands} islands awake, the largest holding {r.LargestIslandShare:P0} of the soldiers (mean of every 10th frame);" +
+            $" left at the end: player {r.PlayerLeft}, enemy {r.EnemyLeft}; trades {r.Timeline:X16}");
     }
 }

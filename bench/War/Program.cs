@@ -22,6 +22,7 @@ using CannonClash.Platform;
 //       played-window-full draws every figure in full detail (no coarse figures), for a side-by-side run
 //   dotnet run -c Release --project bench/War -- played-once [one|workers] [sizes...]
 //       one such war per size (physics on one thread, or as the game runs it), for a sampling profiler
+//   either played mode with "beside" anywhere after it: steps on workers also scan triggers on the side thread
 
 if (args.Length > 0 && args[0] is "played-window" or "played-window-full")
 {
@@ -33,6 +34,8 @@ if (args.Length > 0 && args[0] is "played-window" or "played-window-full")
 }
 if (args.Length > 0 && args[0] is "played" or "played-once")
 {
+    PlayedWar.ScanTriggersBeside = args.Contains("beside");
+    args = args.Where(a => a != "beside").ToArray();
     bool once = args[0] == "played-once";
     bool oneThread = once && args.Length > 1 && args[1] == "one";
     int skip = once ? (args.Length > 1 && args[1] is "one" or "workers" ? 2 : 1) : 2;

@@ -13,8 +13,8 @@ namespace CannonClash.Platform;
 /// <remarks>
 /// The simulation solves deterministically (the same scene and input give bit-identical poses), never puts bodies
 /// to sleep, and steps on the calling thread unless <see cref="MultiThreaded"/> is set or the world holds
-/// <see cref="MultiThreadedFrom"/> bodies or more; such steps also scan the triggers on a side thread while the main
-/// thread writes the poses back.
+/// <see cref="MultiThreadedFrom"/> bodies or more; such steps may also scan the triggers on a side thread while the
+/// main thread writes the poses back (<see cref="ScanTriggersBeside"/>).
 /// </remarks>
 public sealed class PhysicsWorld : IPhysicsModule, IDisposable
 {
@@ -87,6 +87,13 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     /// <see cref="MultiThreaded"/> (results stay bit-identical; below a few hundred bodies one thread is as quick).
     /// </summary>
     public int MultiThreadedFrom { get; set; } = DefaultMultiThreadedFrom;
+
+    /// <summary>
+    /// Whether steps on worker threads also scan the triggers on a side thread while the main thread writes the poses
+    /// back (results stay bit-identical). Off by default: on a crowded machine the side thread often comes too late
+    /// to pay (see the war benchmark's "beside" switch).
+    /// </summary>
+    public bool ScanTriggersBeside { get; set; }
 
     /// <summary>The crowd size from which worker threads pay on this kind of scene (measured in the war benchmark).</summary>
     public const int DefaultMultiThreadedFrom = 600;
@@ -197,7 +204,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         var phases = _world.DebugTimings;
         for (int i = 0; i < _phaseMs.Length && i < phases.Length; i++) _phaseMs[i] += phases[i];
         Parking.PutToSleep();
-        if (workers && Triggers.Count > 0 && Triggers.ScanIgnoresPull())
+        if (workers && ScanTriggersBeside && Triggers.Count > 0 && Triggers.ScanIgnoresPull())
         {
             // The trigger scan reads only the simulation and the triggers' poses, the pull writes only transforms
             // of bodies no trigger hangs below: the two run side by side, and the scan's results stay as they are.
