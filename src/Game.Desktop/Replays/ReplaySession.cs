@@ -172,6 +172,25 @@ public sealed class ReplaySession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Drops the window's own recording of a run that never played a frame (its window could not open), so that a
+    /// failed start leaves no empty replay among the kept ones. A file named with --record stays, as asked for.
+    /// </summary>
+    public void Abandon()
+    {
+        if (_options.Record != null || _recorder is not { } recorder || recorder.Writer.LastFrame > 0) return;
+        recorder.Writer.Dispose();
+        _recorder = null;
+        try
+        {
+            File.Delete(_recordPath!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // an empty recording that cannot be removed only takes room
+        }
+    }
+
     private void CompareState(Engine engine)
     {
         var checks = Replay!.Checks;

@@ -39,6 +39,7 @@ internal static class GameRun
             {
                 using (engine.Enter()) engine.Store.Save();
                 if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
+                if (code == CannonClash.Platform.Raylib.DesktopHost.NoDisplayExitCode) replays.Abandon();
                 code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code, engine.GetService<QuitRequest>() is { Requested: true });
             }
             // Sound goes last: everything the player has is written before the device is touched.

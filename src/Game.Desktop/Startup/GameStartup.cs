@@ -94,7 +94,10 @@ public sealed class GameStartup : IDisposable
         {
             try
             {
-                return prepared.GetAwaiter().GetResult();
+                // the process ends on the window's failure: a run that never played keeps no recording
+                var refused = prepared.GetAwaiter().GetResult();
+                if (refused == null) _replays?.Abandon();
+                return refused;
             }
 #pragma warning disable CA1031 // a step that threw: the window's failure is the one reported
             catch (Exception)

@@ -142,5 +142,8 @@ public sealed class XAuthorityTests : IDisposable
         }
         Assert.Equal(DesktopHost.NoDisplayExitCode, game.ExitCode); // not 139, a segmentation fault
         Assert.Contains($"the window system could not start on the display ':{server.Display}' (X11: Failed to open display", message);
+        // a start that never played a frame leaves no empty recording among the player's kept replays
+        var replays = Path.Combine(_folder.Path, "data", "replays");
+        Assert.Empty(Directory.Exists(replays) ? Directory.GetFiles(replays) : []);
     }
 }
