@@ -7,7 +7,7 @@ namespace CannonClash.Game.Tests.EndToEnd;
 // Each level is a test class of its own, so that the three play side by side (classes run in parallel; cases of one
 // class do not); they start among the first, being the longest of the game's tests.
 /// <summary>The forced war on level 1 (see <see cref="ForcedWar"/>).</summary>
-[RunsLong]
+[RunsLong(3)]
 public sealed class ForcedWarLevel1Tests
 {
     [Theory]
@@ -16,7 +16,7 @@ public sealed class ForcedWarLevel1Tests
 }
 
 /// <summary>The forced war on level 2 (see <see cref="ForcedWar"/>).</summary>
-[RunsLong]
+[RunsLong(3)]
 public sealed class ForcedWarLevel2Tests
 {
     [Theory]
@@ -25,7 +25,7 @@ public sealed class ForcedWarLevel2Tests
 }
 
 /// <summary>The forced war on level 3 (see <see cref="ForcedWar"/>).</summary>
-[RunsLong]
+[RunsLong(3)]
 public sealed class ForcedWarLevel3Tests
 {
     [Theory]
@@ -50,7 +50,8 @@ internal static class ForcedWar
     /// </summary>
     public static void Check(int level)
     {
-        var threads = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) };
+        // The three levels' classes run at once: together they take about one thread per processor.
+        var threads = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 3) };
         var played = new (MatchRecord Match, int TurnFrames)[Seeds.Length];
         Parallel.For(0, Seeds.Length, threads, s => played[s] = Play(level, Seeds[s], forceAt: null));
         for (int s = 0; s < Seeds.Length; s++)

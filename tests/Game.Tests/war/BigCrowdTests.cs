@@ -139,7 +139,7 @@ public class BigCrowdTests
 // Each seed is a test class of its own, so that the three wars play side by side (classes run in parallel; cases of
 // one class do not).
 /// <summary>The big crowds' war with seed 1 (see <see cref="BigCrowdTests"/>).</summary>
-[RunsLong]
+[RunsLong(2)]
 public sealed class BigCrowdSeed1Tests
 {
     [Theory]
@@ -148,7 +148,7 @@ public sealed class BigCrowdSeed1Tests
 }
 
 /// <summary>The big crowds' war with seed 6 (see <see cref="BigCrowdTests"/>).</summary>
-[RunsLong]
+[RunsLong(2)]
 public sealed class BigCrowdSeed6Tests
 {
     [Theory]
@@ -157,7 +157,7 @@ public sealed class BigCrowdSeed6Tests
 }
 
 /// <summary>The big crowds' war with seed 7 (see <see cref="BigCrowdTests"/>).</summary>
-[RunsLong]
+[RunsLong(2)]
 public sealed class BigCrowdSeed7Tests
 {
     [Theory]
