@@ -6,7 +6,7 @@ using ZunoGames;
 namespace CannonClash.Bench.War;
 
 /// <summary>What one played war cost, frame by frame (only the frames in which the soldiers march).</summary>
-internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, double[] FrameMs, double[] PhysicsMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands)
+internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, int PlayerLeft, int EnemyLeft, long Timeline, double[] FrameMs, double[] PhysicsMs, double[] FrameCpuMs, double[] PhysicsCpuMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands)
 {
     /// <summary>Bytes the first war frames may allocate while buffers grow to the crowd's size.</summary>
     public const int GrowFrames = 30;
@@ -24,8 +24,10 @@ internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, do
         var frame = FrameMs.AsSpan(from, count).ToArray();
         var physics = PhysicsMs.AsSpan(from, count).ToArray();
         var ratios = frame.Zip(physics, (f, p) => p > 0 ? f / p : double.NaN).Where(r => !double.IsNaN(r)).Order().ToArray();
+        double cpuPhysics = PhysicsCpuMs.AsSpan(from, count).ToArray().Sum();
+        double cpuRatio = cpuPhysics > 0 ? FrameCpuMs.AsSpan(from, count).ToArray().Sum() / cpuPhysics : double.NaN;
         return new Summary(frame.Average(), Median(frame), physics.Average(), frame.Sum() / physics.Sum(),
-            Quantile(ratios, 0.25), Quantile(ratios, 0.75), Bytes.AsSpan(from, count).ToArray().Average());
+            Quantile(ratios, 0.25), Quantile(ratios, 0.75), Bytes.AsSpan(from, count).ToArray().Average(), cpuRatio);
     }
 
     private static double Median(double[] values) => Quantile(values.Order().ToArray(), 0.5);
@@ -41,7 +43,8 @@ internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, do
 }
 
 /// <summary>Means over a stretch of war frames; the ratio is total frame time over total library step time.</summary>
-internal readonly record struct Summary(double FrameMs, double MedianFrameMs, double PhysicsMs, double Ratio, double RatioQ1, double RatioQ3, double BytesPerFrame)
+/// <remarks><see cref="CpuRatio"/> is the same ratio on the main thread's processor time, which a busy machine inflates less.</remarks>
+internal readonly record struct Summary(double FrameMs, double MedianFrameMs, double PhysicsMs, double Ratio, double RatioQ1, double RatioQ3, double BytesPerFrame, double CpuRatio)
 {
     public double RestMs => FrameMs - PhysicsMs;
 }
@@ -55,6 +58,9 @@ internal readonly record struct Summary(double FrameMs, double MedianFrameMs, do
 /// </summary>
 internal static class PlayedWar
 {
+    /// <summary>Whether the wars scan triggers on the world's side thread when they step on workers.</summary>
+    public static bool ScanTriggersBeside { get; set; }
+
     /// <summary>Frames the match may take to reach the war (the bot and the enemy need a few turns each).</summary>
     private const int MaxFramesToWar = 9000;
 
@@ -72,6 +78,8 @@ internal static class PlayedWar
         var host = new HeadlessHost(seed, dataDirectory: null, build);
         var world = PhysicsWorld.Attach(host.Engine);
         if (!threads) world.MultiThreadedFrom = int.MaxValue;
+        if (ThreadClock.Available) world.SecondClock = ThreadClock.Now;
+        world.ScanTriggersBeside = ScanTriggersBeside;
         host.Engine.SetService(new AnalyticsSink(null));
         host.Engine.SetService<IHapticsDevice>(new CountingHapticsDevice());
         GameSound.Attach(host.Engine, null);
@@ -103,16 +111,25 @@ internal static class PlayedWar
         var paused = GC.GetTotalPauseDuration();
         var frameMs = new List<double>(1024);
         var physicsMs = new List<double>(1024);
+        var frameCpuMs = new List<double>(1024);
+        var physicsCpuMs = new List<double>(1024);
         var bytes = new List<long>(1024);
+        long timeline = 0; // the trades frame by frame, folded: equal runs play alike
         for (int i = 0; i < MaxWarFrames; i++)
         {
             if (gc.IsDestroyed || gc.PlayerBallCount(true) == 0 || gc.PlayerBallCount(false) == 0) break;
+            timeline = timeline * 31 + gc.PlayerBallCount(true) * 7919 + gc.PlayerBallCount(false);
             long ticks = world.LibraryStepTicks;
             long libraryBytes = world.LibraryStepBytes;
+            long cpuTicks = world.LibraryStepSecondTicks;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long cpuStart = ThreadClock.Available ? ThreadClock.Now() : 0;
             long start = Stopwatch.GetTimestamp();
             host.Step();
             long end = Stopwatch.GetTimestamp();
+            long cpuEnd = ThreadClock.Available ? ThreadClock.Now() : 0;
+            frameCpuMs.Add((cpuEnd - cpuStart) / 1e6);
+            physicsCpuMs.Add((world.LibraryStepSecondTicks - cpuTicks) / 1e6);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated - (world.LibraryStepBytes - libraryBytes));
             frameMs.Add((end - start) * 1000.0 / Stopwatch.Frequency);
             physicsMs.Add((world.LibraryStepTicks - ticks) * 1000.0 / Stopwatch.Frequency);
@@ -125,7 +142,7 @@ internal static class PlayedWar
             }
         }
         var phaseMs = world.LibraryPhaseMs.ToArray().Select((v, k) => (v - phaseStart[k]) / Math.Max(1, frameMs.Count)).ToArray();
-        return new PlayedResult(soldiers, threads, standing, frameMs.ToArray(), physicsMs.ToArray(), bytes.ToArray(), bootMs,
+        return new PlayedResult(soldiers, threads, standing, gc.PlayerBallCount(true), gc.PlayerBallCount(false), timeline, frameMs.ToArray(), physicsMs.ToArray(), frameCpuMs.ToArray(), physicsCpuMs.ToArray(), bytes.ToArray(), bootMs,
             GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
             phaseMs, islandShare / Math.Max(1, islandSamples), islands / Math.Max(1, islandSamples));
     }
@@ -161,7 +178,7 @@ internal static class PlayedWar
                 var sorted = runs[c].OrderBy(r => r.Whole.Ratio).ToList();
                 Print(sorted[sorted.Count / 2], first);
                 first = false;
-                if (runs[c].Any(r => r.Frames != sorted[0].Frames || r.Standing != sorted[0].Standing))
+                if (runs[c].Any(r => r.Frames != sorted[0].Frames || r.Standing != sorted[0].Standing || r.PlayerLeft != sorted[0].PlayerLeft || r.EnemyLeft != sorted[0].EnemyLeft || r.Timeline != sorted[0].Timeline))
                     Console.WriteLine("  note: the runs of this case did not play alike");
             }
             return 0;
@@ -175,13 +192,14 @@ internal static class PlayedWar
     private static void Print(PlayedResult r, bool header)
     {
         if (header)
-            Console.WriteLine($"{"soldiers",8} {"threads",7} {"frames",6} {"span",6} {"frame ms",9} {"median",7} {"lib ms",7} {"rest ms",8} {"ratio",6} {"q1-q3",11} {"B/frame",8} {"late B/f",8} {"boot ms",8} {"GCs",4} {"GC ms",6}");
+            Console.WriteLine($"{"soldiers",8} {"threads",7} {"frames",6} {"span",6} {"frame ms",9} {"median",7} {"lib ms",7} {"rest ms",8} {"ratio",6} {"q1-q3",11} {"B/frame",8} {"late B/f",8} {"boot ms",8} {"GCs",4} {"GC ms",6} {"cpu ratio",9}");
         void Line(string span, Summary s, double late) =>
-            Console.WriteLine($"{r.Standing,8} {(r.Threads ? "yes" : "no"),7} {r.Frames,6} {span,6} {s.FrameMs,9:F2} {s.MedianFrameMs,7:F2} {s.PhysicsMs,7:F2} {s.RestMs,8:F2} {s.Ratio,6:F2} {s.RatioQ1,5:F2}-{s.RatioQ3,-5:F2} {s.BytesPerFrame,8:F0} {late,8:F0} {r.BootMs,8:F0} {r.Collections,4} {r.PauseMs,6:F1}");
+            Console.WriteLine($"{r.Standing,8} {(r.Threads ? "yes" : "no"),7} {r.Frames,6} {span,6} {s.FrameMs,9:F2} {s.MedianFrameMs,7:F2} {s.PhysicsMs,7:F2} {s.RestMs,8:F2} {s.Ratio,6:F2} {s.RatioQ1,5:F2}-{s.RatioQ3,-5:F2} {s.BytesPerFrame,8:F0} {late,8:F0} {r.BootMs,8:F0} {r.Collections,4} {r.PauseMs,6:F1} {s.CpuRatio,9:F2}");
         Line("war", r.Whole, r.LateBytesPerFrame);
         Line("10", r.First(10), double.NaN);
         var phases = PhysicsWorld.LibraryPhases.Select((name, k) => (name, ms: r.PhaseMs[k])).Where(p => p.ms >= 0.005).OrderByDescending(p => p.ms);
         Console.WriteLine($"{"",8} library step per war frame: {string.Join(", ", phases.Select(p => $"{p.name} {p.ms:F2}"))} ms;" +
-            $" {r.Islands} islands awake, the largest holding {r.LargestIslandShare:P0} of the soldiers (mean of every 10th frame)");
+            $" {r.Islands} islands awake, the largest holding {r.LargestIslandShare:P0} of the soldiers (mean of every 10th frame);" +
+            $" left at the end: player {r.PlayerLeft}, enemy {r.EnemyLeft}; trades {r.Timeline:X16}");
     }
 }

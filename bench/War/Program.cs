@@ -18,20 +18,24 @@ using CannonClash.Platform;
 //   dotnet run -c Release --project bench/War -- played [repeats] [sizes...]
 //       wars played as the game plays them (the bot, the enemy, walls, cloning) on a generated level: see PlayedWar
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/War -- played-window [soldiers] [frames] [screenshot.png]
-//       a played war drawn in the window, its march frames timed whole to the war's end (or [frames])
+//       a played war drawn in the window, its march frames timed whole to the war's end (or [frames]);
+//       played-window-full draws every figure in full detail (no coarse figures), for a side-by-side run
 //   dotnet run -c Release --project bench/War -- played-once [one|workers] [sizes...]
 //       one such war per size (physics on one thread, or as the game runs it), for a sampling profiler
+//   either played mode with "beside" anywhere after it: steps on workers also scan triggers on the side thread
 
-if (args.Length > 0 && args[0] == "played-window")
+if (args.Length > 0 && args[0] is "played-window" or "played-window-full")
 {
     int soldiers = args.Length > 1 ? int.Parse(args[1]) : 4000;
     var (dir, level) = PlayedLevel.Write(FindContent(), soldiers);
-    int code = WarWindow.Run(dir, soldiers, args.Length > 2 ? int.Parse(args[2]) : 100000, args.Length > 3 ? args[3] : null, level);
+    int code = WarWindow.Run(dir, soldiers, args.Length > 2 ? int.Parse(args[2]) : 100000, args.Length > 3 ? args[3] : null, level, coarseFigures: args[0] == "played-window");
     Directory.Delete(dir, recursive: true);
     return code;
 }
 if (args.Length > 0 && args[0] is "played" or "played-once")
 {
+    PlayedWar.ScanTriggersBeside = args.Contains("beside");
+    args = args.Where(a => a != "beside").ToArray();
     bool once = args[0] == "played-once";
     bool oneThread = once && args.Length > 1 && args[1] == "one";
     int skip = once ? (args.Length > 1 && args[1] is "one" or "workers" ? 2 : 1) : 2;

@@ -88,7 +88,7 @@ public sealed class ComponentDescriptor
     /// <summary>How a copy carries each level-data member over, in member order.</summary>
     internal CopyStep[] CopyPlan => _copyPlan ??= Members.Select(m => new CopyStep(m, ModeFor(m.Type))).ToArray();
 
-    /// <summary>The per-frame hooks the type overrides.</summary>
+    /// <summary>The per-frame and physics-event hooks the type overrides.</summary>
     internal HookMask Hooks
     {
         get
@@ -98,11 +98,14 @@ public sealed class ComponentDescriptor
             if (Overrides(nameof(Component.Update))) mask |= HookMask.Update;
             if (Overrides(nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
             if (Overrides(nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
+            if (Overrides(nameof(Component.OnContactBegin), typeof(Contact))) mask |= HookMask.ContactBegin;
+            if (Overrides(nameof(Component.OnTriggerEnter), typeof(Collider))) mask |= HookMask.TriggerEnter;
+            if (Overrides(nameof(Component.OnTriggerExit), typeof(Collider))) mask |= HookMask.TriggerExit;
             return _hooks = mask;
         }
     }
 
-    private bool Overrides(string hook) => Type.GetMethod(hook, InstanceMethods, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private bool Overrides(string hook, params Type[] parameters) => Type.GetMethod(hook, InstanceMethods, parameters)?.DeclaringType != typeof(Component);
 
     /// <summary>The instance method named <paramref name="name"/> that takes no arguments, or null.</summary>
     public MethodInfo? Method(string name) => _methods.GetOrAdd(name, FindMethod, Type);

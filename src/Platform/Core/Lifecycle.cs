@@ -1,6 +1,6 @@
 namespace CannonClash.Platform;
 
-/// <summary>Which per-frame hooks a component type overrides.</summary>
+/// <summary>Which per-frame and physics-event hooks a component type overrides.</summary>
 [Flags]
 internal enum HookMask
 {
@@ -9,6 +9,9 @@ internal enum HookMask
     LateUpdate = 2,
     FixedUpdate = 4,
     Known = 8,
+    ContactBegin = 16,
+    TriggerEnter = 32,
+    TriggerExit = 64,
 }
 
 /// <summary>
@@ -28,7 +31,8 @@ internal sealed class Lifecycle
 
     public Lifecycle(Engine engine) => _engine = engine;
 
-    private static HookMask HooksOf(Component c)
+    /// <summary>The hooks <paramref name="c"/>'s type overrides (looked up once per component).</summary>
+    internal static HookMask HooksOf(Component c)
     {
         if (c.Hooks != HookMask.None) return c.Hooks;
         return c.Hooks = ComponentDescriptor.Of(c.GetType()).Hooks;

@@ -19,8 +19,35 @@ public sealed class Transform : Component
     private bool _inverseKnown;
     private Quaternion _worldRotation;
 
+    private static long s_parentings;
+
+    [ThreadStatic]
+    private static long t_changes;
+
     /// <summary>Increases whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
     public long ChangeStamp { get; private set; }
+
+    /// <summary>
+    /// Increases whenever any transform of the process changes parent (engines on other threads included), so a
+    /// cache of what lies above a transform stays good while it holds still.
+    /// </summary>
+    internal static long ParentingVersion => Volatile.Read(ref s_parentings);
+
+    /// <summary>
+    /// Increases on this thread whenever a transform changes here (and when <see cref="NoteChange"/> is called), so
+    /// code that copies transforms elsewhere can tell that nothing moved since it last looked on the same thread.
+    /// </summary>
+    internal static long ThreadChanges => t_changes;
+
+    /// <summary>
+    /// Passes a dirty flag's new value through, counting the change in <see cref="ThreadChanges"/> when it is set
+    /// (for state outside transforms that a copy of them reads).
+    /// </summary>
+    internal static bool NoteChange(bool dirty)
+    {
+        if (dirty) t_changes++;
+        return dirty;
+    }
 
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent => _parent;
@@ -181,6 +208,7 @@ public sealed class Transform : Component
         if (parent == _parent) return;
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+        Interlocked.Increment(ref s_parentings);
 
         var oldScene = SceneObject.Scene;
         bool wasLive = oldScene is { IsLive: true };
@@ -239,6 +267,7 @@ public sealed class Transform : Component
     internal void DetachFromParentForDestroy()
     {
         if (_parent == null) return;
+        Interlocked.Increment(ref s_parentings);
         _parent._children!.Remove(this);
         _parent.SceneObject.StructureChanged();
         _parent = null;
@@ -251,6 +280,7 @@ public sealed class Transform : Component
         _worldDirty = true;
         _inverseKnown = false;
         ChangeStamp++;
+        t_changes++;
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

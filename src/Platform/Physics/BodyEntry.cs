@@ -67,11 +67,22 @@ internal sealed class BodyEntry
     /// <summary>The simulated orientation when the world last synchronised the frame.</summary>
     public JQuaternion PulledOrientation;
 
+    private bool _gravityDirty;
+    private bool _massDirty;
+
     /// <summary>Whether the gravity the body feels changed (its velocity change for the next step is stale).</summary>
-    public bool GravityDirty;
+    public bool GravityDirty
+    {
+        get => _gravityDirty;
+        set => _gravityDirty = Transform.NoteChange(value); // the next push has work to do
+    }
 
     /// <summary>Whether mass and inertia must be recomputed before the next step.</summary>
-    public bool MassDirty;
+    public bool MassDirty
+    {
+        get => _massDirty;
+        set => _massDirty = Transform.NoteChange(value);
+    }
 
     /// <summary>Steps since the body was parked, while it waits to fall asleep.</summary>
     public int StepsParked;

@@ -44,6 +44,9 @@ internal sealed class BodyRegistry
 
     // ---- bodies ---------------------------------------------------------------------------------------------
 
+    /// <summary>Bodies registered so far (a taken-back parked body counts again).</summary>
+    public long Registrations { get; private set; }
+
     public void RegisterBody(Rigidbody rb)
     {
         if (rb.Entry != null) return;
@@ -55,6 +58,7 @@ internal sealed class BodyRegistry
             entry.Body.BeginCollide += _physics.Events.BeginCollideHandler;
         }
         var body = entry.Body;
+        Registrations++;
         rb.World = _physics;
         rb.Entry = entry;
         entry.Index = _bodies.Count;

@@ -32,11 +32,23 @@ public abstract class Collider : Component
     /// <summary>Whether the collider waits to be attached before the next step.</summary>
     internal bool Pending;
 
+    private bool _geometryDirty;
+
     /// <summary>Whether size or centre changed since the shape was last updated.</summary>
-    internal bool GeometryDirty;
+    internal bool GeometryDirty
+    {
+        get => _geometryDirty;
+        set => _geometryDirty = Transform.NoteChange(value); // the next push has work to do
+    }
 
     /// <summary>The transform's change stamp when the shape was last updated.</summary>
     internal long Stamp = -1;
+
+    /// <summary>
+    /// <see cref="PoseSync.OwnersVersion"/> when the collider's body was last found to be the one it is attached to
+    /// (at attachment or by a later check); while it holds, no object was re-parented and no body registered since.
+    /// </summary>
+    internal long OwnerCheckedAt = -1;
 
     /// <summary>Number of trigger overlaps this collider takes part in (as trigger or as the other side).</summary>
     internal int OverlapCount;

@@ -66,11 +66,16 @@ internal sealed class ColliderRegistry
     public Rigidbody? OwnerFor(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
-        {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody { Entry: not null } rb && rb.World == _physics) return rb;
-        }
+            if (BodyOn(t) is { } rb) return rb;
+        return null;
+    }
+
+    /// <summary>The body registered with this world on <paramref name="t"/>'s own object, or null.</summary>
+    public Rigidbody? BodyOn(Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody { Entry: not null } rb && rb.World == _physics) return rb;
         return null;
     }
 
@@ -93,6 +98,7 @@ internal sealed class ColliderRegistry
         }
         c.Shape ??= ColliderGeometry.CreateShape(c);
         c.Stamp = c.Transform.ChangeStamp;
+        c.OwnerCheckedAt = _physics.Sync.OwnersVersion;
         c.GeometryDirty = false;
         // A parked shape is taken back by the body it is parked on; anywhere else it leaves that body first.
         bool takenBack = c.Shape.ParkedIn == _physics && _physics.Parking.TakeBackShape(c.Shape, c.IsTrigger ? null : rb?.Entry?.Body);

@@ -185,7 +185,8 @@ internal sealed class PhysicsEvents
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!CanReceive(c)) continue;
+            // Only types that handle contacts are called (the base hook does nothing).
+            if ((Lifecycle.HooksOf(c) & HookMask.ContactBegin) == 0 || !CanReceive(c)) continue;
             try
             {
                 c.OnContactBegin(_contact);
@@ -214,7 +215,7 @@ internal sealed class PhysicsEvents
         for (int i = 0; i < count && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!CanReceive(c)) continue;
+            if ((Lifecycle.HooksOf(c) & (enter ? HookMask.TriggerEnter : HookMask.TriggerExit)) == 0 || !CanReceive(c)) continue;
             try
             {
                 if (enter) c.OnTriggerEnter(other);

@@ -13,7 +13,8 @@ namespace CannonClash.Platform;
 /// <remarks>
 /// The simulation solves deterministically (the same scene and input give bit-identical poses), never puts bodies
 /// to sleep, and steps on the calling thread unless <see cref="MultiThreaded"/> is set or the world holds
-/// <see cref="MultiThreadedFrom"/> bodies or more.
+/// <see cref="MultiThreadedFrom"/> bodies or more; such steps may also scan the triggers on a side thread while the
+/// main thread writes the poses back (<see cref="ScanTriggersBeside"/>).
 /// </remarks>
 public sealed class PhysicsWorld : IPhysicsModule, IDisposable
 {
@@ -22,6 +23,8 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
 
     private readonly World _world;
     private readonly double[] _phaseMs = new double[(int)World.Timings.Last];
+    private SideWorker? _side;
+    private Action? _scanTriggers;
     private bool _disposed;
 
     private PhysicsWorld(Engine engine)
@@ -85,11 +88,27 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
     /// </summary>
     public int MultiThreadedFrom { get; set; } = DefaultMultiThreadedFrom;
 
+    /// <summary>
+    /// Whether steps on worker threads also scan the triggers on a side thread while the main thread writes the poses
+    /// back (results stay bit-identical). Off by default: on a crowded machine the side thread often comes too late
+    /// to pay (see the war benchmark's "beside" switch).
+    /// </summary>
+    public bool ScanTriggersBeside { get; set; }
+
     /// <summary>The crowd size from which worker threads pay on this kind of scene (measured in the war benchmark).</summary>
     public const int DefaultMultiThreadedFrom = 600;
 
     /// <summary>Time spent inside the library's own step so far, in <see cref="System.Diagnostics.Stopwatch"/> ticks.</summary>
     public long LibraryStepTicks { get; private set; }
+
+    /// <summary>
+    /// A second clock for the library's step, in its own units (benchmarks set the calling thread's processor time,
+    /// which a busy machine does not inflate); null: only <see cref="LibraryStepTicks"/> is kept.
+    /// </summary>
+    public Func<long>? SecondClock { get; set; }
+
+    /// <summary>Time spent inside the library's own step so far, on <see cref="SecondClock"/>.</summary>
+    public long LibraryStepSecondTicks { get; private set; }
 
     /// <summary>Bytes the library's own step allocated on the calling thread so far.</summary>
     public long LibraryStepBytes { get; private set; }
@@ -167,10 +186,12 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Registry.SetStepLength(dt);
         Sync.PushAll();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long second = SecondClock?.Invoke() ?? 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool workers = MultiThreaded || Registry.Bodies.Count >= MultiThreadedFrom;
         try
         {
-            _world.Step(dt, MultiThreaded || Registry.Bodies.Count >= MultiThreadedFrom);
+            _world.Step(dt, workers);
         }
         catch (Exception ex) when (PhysicsFaults.IsContained(ex))
         {
@@ -178,14 +199,37 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
             Engine.Log.Error($"Physics: a step failed and was skipped: {ex.Message.Split('\n')[0]}");
         }
         LibraryStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (SecondClock is { } clock) LibraryStepSecondTicks += clock() - second;
         LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         var phases = _world.DebugTimings;
         for (int i = 0; i < _phaseMs.Length && i < phases.Length; i++) _phaseMs[i] += phases[i];
         Parking.PutToSleep();
-        Sync.PullAll();
-        Triggers.Update();
+        if (workers && ScanTriggersBeside && Triggers.Count > 0 && Triggers.ScanIgnoresPull())
+        {
+            // The trigger scan reads only the simulation and the triggers' poses, the pull writes only transforms
+            // of bodies no trigger hangs below: the two run side by side, and the scan's results stay as they are.
+            Triggers.Pose();
+            _side ??= new SideWorker("Physics side worker");
+            _side.Begin(_scanTriggers ??= Triggers.Scan);
+            try
+            {
+                Sync.PullAll();
+            }
+            finally
+            {
+                _side.Finish();
+            }
+        }
+        else
+        {
+            Sync.PullAll();
+            Triggers.Update();
+        }
         Events.Dispatch();
     }
+
+    /// <summary>Steps whose trigger scan the side worker ran beside the pull (the others it left to the main thread).</summary>
+    public long TriggerScansBeside => _side?.DoneBeside ?? 0;
 
     /// <inheritdoc />
     public void OnSceneUnloaded(Scene scene)
@@ -206,6 +250,7 @@ public sealed class PhysicsWorld : IPhysicsModule, IDisposable
         Registry.Forget();
         Colliders.Forget();
         if (Engine.Physics == this) Engine.Physics = null;
+        _side?.Dispose();
         _world.Dispose();
     }
 

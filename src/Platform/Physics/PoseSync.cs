@@ -21,6 +21,10 @@ internal sealed class PoseSync
     private readonly List<Collider> _moved = new();
     private readonly List<(BodyEntry Entry, Exception Fault)> _refused = new();
     private bool _gravityChanged;
+    private long _quietAt = -1;
+    private int _quietThread = -1;
+    private bool _nested;
+    private long _nestedAt = -1;
 
     private readonly PhysicsWorld _physics;
 
@@ -36,6 +40,12 @@ internal sealed class PoseSync
     /// <summary>Whether turns that leave every bound as it was skip the library's bounds update (tests compare both ways).</summary>
     internal bool TurnsInPlace { get; set; } = true;
 
+    /// <summary>
+    /// Grows whenever a collider may have come to belong to another body: an object changed parent anywhere, or a
+    /// body registered. While it holds, a collider found on its body before is still on it.
+    /// </summary>
+    public long OwnersVersion => Transform.ParentingVersion + _registry.Registrations;
+
     /// <summary>World gravity changed: every body's velocity change for the next step is stale.</summary>
     public void GravityChanged() => _gravityChanged = true;
 
@@ -46,6 +56,8 @@ internal sealed class PoseSync
         _physics.Parking.SettleTakenBack();
         bool gravityChanged = _gravityChanged;
         _gravityChanged = false;
+        // Nothing that a push copies changed since the last pull (a frame's second step): every stamp is as recorded.
+        if (!gravityChanged && Quiet) return;
         var bodies = _registry.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -141,15 +153,25 @@ internal sealed class PoseSync
 
         bool reshaped = false;
         var colliders = entry.Colliders;
+        long owners = -1;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             long cs = c.Transform.ChangeStamp;
             if (cs == c.Stamp && !c.GeometryDirty) continue;
-            if (cs != c.Stamp && _colliders.OwnerFor(c) != entry.Component)
+            if (cs != c.Stamp)
             {
-                _moved.Add(c);
-                continue;
+                // Only a re-parenting or a new body can hand the collider to another body.
+                if (owners < 0) owners = OwnersVersion;
+                if (c.OwnerCheckedAt != owners)
+                {
+                    if (_colliders.OwnerFor(c) != entry.Component)
+                    {
+                        _moved.Add(c);
+                        continue;
+                    }
+                    c.OwnerCheckedAt = owners;
+                }
             }
             c.Stamp = cs;
             c.GeometryDirty = false;
@@ -242,8 +264,43 @@ internal sealed class PoseSync
         }
     }
 
+    /// <summary>
+    /// Whether no transform, shape, mass or gravity flag changed on this thread since the end of the last pull, and no
+    /// body hangs below another (whose pull would have moved it without its stamps being recorded): then every stamp
+    /// a push compares is as the pull or the push before left it, and the push would change nothing.
+    /// </summary>
+    private bool Quiet =>
+        _quietThread == Environment.CurrentManagedThreadId && Transform.ThreadChanges == _quietAt && _refused.Count == 0 && !HasNestedBodies();
+
+    /// <summary>Whether some body's transform lies below another body's (worked out again after a re-parenting or a new body).</summary>
+    private bool HasNestedBodies()
+    {
+        long version = OwnersVersion;
+        if (version == _nestedAt) return _nested;
+        _nestedAt = version;
+        _nested = false;
+        var bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count && !_nested; i++)
+            for (var t = bodies[i].Frame.Parent; t != null && !_nested; t = t.Parent)
+                _nested = _colliders.BodyOn(t) != null;
+        return _nested;
+    }
+
     /// <summary>After a step: write the poses of dynamic bodies into their transforms.</summary>
     public void PullAll()
+    {
+        try
+        {
+            PullChanged();
+        }
+        finally
+        {
+            _quietAt = Transform.ThreadChanges;
+            _quietThread = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    private void PullChanged()
     {
         var bodies = _registry.Bodies;
         for (int i = 0; i < bodies.Count; i++)

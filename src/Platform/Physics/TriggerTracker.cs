@@ -19,6 +19,7 @@ internal sealed class TriggerTracker
     private readonly Dictionary<PairKey, Pair> _pairs = new();
     private readonly List<IDynamicTreeProxy> _hits = new();
     private readonly List<PairKey> _ended = new();
+    private TriggerPose[] _poses = new TriggerPose[4];
     private long _pass;
 
     public TriggerTracker(PhysicsWorld physics, World world)
@@ -28,6 +29,15 @@ internal sealed class TriggerTracker
     }
 
     private readonly record struct PairKey(ulong Trigger, ulong Other);
+
+    /// <summary>Where a trigger stands for this step's scan, taken from its transform on the main thread.</summary>
+    private struct TriggerPose
+    {
+        public JVector Position;
+        public JQuaternion Orientation;
+        public JBoundingBox Box;
+        public int Layer;
+    }
 
     private struct Pair
     {
@@ -88,11 +98,52 @@ internal sealed class TriggerTracker
         _ended.Clear();
     }
 
-    /// <summary>After a step: finds this step's overlaps and records enters and exits.</summary>
+    /// <summary>After a step: finds this step's overlaps and records enters and exits (<see cref="Pose"/>, then <see cref="Scan()"/>).</summary>
     public void Update()
     {
+        Pose();
+        Scan();
+    }
+
+    /// <summary>
+    /// Whether <see cref="Scan()"/> may run beside the pull of dynamic poses, on another thread: no trigger hangs below
+    /// a body, so nothing the pull writes moves one (and the scan reads no transform).
+    /// </summary>
+    public bool ScanIgnoresPull()
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+            if (_triggers[i].Owner != null || _physics.Colliders.OwnerFor(_triggers[i]) != null) return false;
+        return true;
+    }
+
+    /// <summary>The first half of <see cref="Update"/>, on the main thread: every trigger's shape and pose from its transform.</summary>
+    public void Pose()
+    {
+        if (_poses.Length < _triggers.Count) _poses = new TriggerPose[Math.Max(_triggers.Count, _poses.Length * 2)];
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var shape = trigger.Shape!;
+            var frame = trigger.Transform;
+            ColliderGeometry.Compute(trigger, frame, out var offset, out var rotation, out var size);
+            shape.SetGeometry(offset, rotation, size);
+            ref var pose = ref _poses[i];
+            pose.Position = frame.Position.ToJ();
+            pose.Orientation = frame.Rotation.ToJ();
+            pose.Layer = trigger.SceneObject.Layer;
+            shape.CalculateBoundingBox(pose.Orientation, pose.Position, out pose.Box);
+        }
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Update"/>: the overlaps of the poses <see cref="Pose"/> took, against the
+    /// simulation as the step left it, and the enters and exits they make. Reads no transform, so it may run on
+    /// another thread while the main thread writes poses back (see <see cref="ScanIgnoresPull"/>).
+    /// </summary>
+    public void Scan()
+    {
         _pass++;
-        for (int i = 0; i < _triggers.Count; i++) Scan(_triggers[i]);
+        for (int i = 0; i < _triggers.Count; i++) Scan(_triggers[i], _poses[i]);
 
         _ended.Clear();
         foreach (var pair in _pairs)
@@ -108,23 +159,19 @@ internal sealed class TriggerTracker
         _ended.Clear();
     }
 
-    private void Scan(Collider trigger)
+    private void Scan(Collider trigger, in TriggerPose pose)
     {
         var shape = trigger.Shape!;
-        var frame = trigger.Transform;
-        ColliderGeometry.Compute(trigger, frame, out var offset, out var rotation, out var size);
-        shape.SetGeometry(offset, rotation, size);
-        var position = frame.Position.ToJ();
-        var orientation = frame.Rotation.ToJ();
-        shape.CalculateBoundingBox(orientation, position, out var box);
+        var position = pose.Position;
+        var orientation = pose.Orientation;
 
         _hits.Clear();
         // Room for every proxy the tree holds: the list grows while bodies are added, not when a crowd first meets a trigger.
         _hits.EnsureCapacity(_world.DynamicTree.Proxies.Count);
-        _world.DynamicTree.Query(_hits, box);
+        _world.DynamicTree.Query(_hits, pose.Box);
         var owner = trigger.Owner;
         var layers = _physics.Layers;
-        int triggerLayer = trigger.SceneObject.Layer;
+        int triggerLayer = pose.Layer;
         for (int i = 0; i < _hits.Count; i++)
         {
             if (_hits[i] is not ColliderShape { ParkedIn: null, Collider: { } otherCollider } other

@@ -5,10 +5,11 @@ namespace CannonClash.Platform.Tests.Physics;
 public class DeterminismTests
 {
     /// <summary>A pushing crowd in a trigger zone, with balls dropped on it: contacts, triggers and frozen axes at once.</summary>
-    private static (List<Vector3> Poses, List<string> Events) Run(bool multiThreaded)
+    private static (List<Vector3> Poses, List<string> Events) Run(bool multiThreaded, bool triggersBeside = false)
     {
         var ps = PhysicsScene.Start();
         ps.Physics.MultiThreaded = multiThreaded;
+        ps.Physics.ScanTriggersBeside = triggersBeside;
         ps.Floor();
         var zone = ps.Box(new Vector3(2, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
         var events = new List<string>();
@@ -33,12 +34,15 @@ public class DeterminismTests
         var first = Run(multiThreaded: false);
         var second = Run(multiThreaded: false);
         var threaded = Run(multiThreaded: true);
+        var beside = Run(multiThreaded: true, triggersBeside: true);
 
         Assert.True(first.Events.Count > 100, "the scene should make plenty of events");
         Assert.Equal(first.Poses, second.Poses); // Vector3 equality is exact
         Assert.Equal(first.Events, second.Events);
         Assert.Equal(first.Poses, threaded.Poses);
         Assert.Equal(first.Events, threaded.Events);
+        Assert.Equal(first.Poses, beside.Poses);
+        Assert.Equal(first.Events, beside.Events);
     }
 
     [Fact]

@@ -174,4 +174,43 @@ public class DispatchTests
         Approx.Equal(new Vector3(0, 3, 1), copy.Transform.Position, 0.03f);
         Assert.False(copy.GetComponent<Rigidbody>()!.UseGravity);
     }
+
+    private class ContactLog : Component
+    {
+        public readonly List<string> Lines = new();
+
+        protected internal override void OnContactBegin(Contact contact) => Lines.Add("contact " + contact.Other.SceneObject.Name);
+    }
+
+    /// <summary>Handles contacts only through the class it derives from.</summary>
+    private sealed class InheritedContactLog : ContactLog
+    {
+    }
+
+    private sealed class ExitLog : Component
+    {
+        public readonly List<string> Lines = new();
+
+        protected internal override void OnTriggerExit(Collider other) => Lines.Add("exit " + other.SceneObject.Name);
+    }
+
+    [Fact]
+    public void EachHandlerGetsItsKindOfEventWhereverItsTypeDeclaresIt()
+    {
+        // Components are only called for the events their type (or a base class of it) handles.
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        ps.Box(new Vector3(3, 1, 0), new Vector3(1, 2, 2), trigger: true, name: "Zone");
+        var ball = ps.Ball(new Vector3(0, 0.5f, 0), 0.5f);
+        ball.Body.Velocity = new Vector3(4, 0, 0);
+        var inherited = ball.Root.AddComponent<InheritedContactLog>();
+        var exits = ball.Root.AddComponent<ExitLog>();
+        var all = PhysicsScene.Record(ball.Root);
+
+        ps.Run(150);
+
+        Assert.Equal(["contact Floor"], inherited.Lines);
+        Assert.Equal(["exit Zone"], exits.Lines);
+        Assert.Equal(["contact Floor", "enter Zone", "exit Zone"], all.Lines);
+    }
 }

@@ -41,4 +41,23 @@ public class TriggerTests
         Assert.Equal([ball.Sphere, ball.Sphere], onZone.Enters.Concat(onZone.Exits));
         Assert.Empty(onZone.Contacts);
     }
+
+    [Fact]
+    public void AKinematicBodyRidingOnAFallingBodyFollowsItInTheSimulation()
+    {
+        // Nothing but the fall moves the rider's transform: the pull of the falling body does, and the next push must
+        // take the rider's new pose into the simulation (a trigger sees simulated poses only).
+        var ps = PhysicsScene.Start();
+        ps.Floor();
+        var zone = ps.Box(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
+        var faller = ps.Ball(new Vector3(0, 8, 0), 0.5f, name: "Faller");
+        var rider = ps.Box(new Vector3(1.2f, 8, 0), new Vector3(0.2f, 0.2f, 0.2f), kinematic: true, name: "Rider");
+        rider.Transform.SetParent(faller.Root.Transform);
+        var onZone = PhysicsScene.Record(zone.SceneObject);
+
+        ps.Run(150);
+
+        Assert.True(faller.Position.Y < 1, $"the faller should have landed, it is at {faller.Position}");
+        Assert.Equal([faller.Sphere, rider], onZone.Enters);
+    }
 }
