@@ -10,6 +10,7 @@
 # is there.
 set -euo pipefail
 . "$(dirname "$0")/game_window.sh"
+. "$(dirname "$0")/first_level.sh"
 cd "$(dirname "$0")/.."
 out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
@@ -25,13 +26,6 @@ click() { xdotool mousemove $((X + $1)) $((Y + $2)); sleep 0.15; xdotool mousedo
 key() { xdotool key "$1"; sleep 0.4; }
 wins() { grep -c "Game Ended : True" "$data/game.log" 2>/dev/null || true; }
 losses() { grep -c "Game Ended : False" "$data/game.log" 2>/dev/null || true; }
-# one shot: press on the field, drag a little and let go (the first level keeps the marker on its middle platform)
-aim_middle() {
-  xdotool mousemove $((X + 270)) $((Y + 600)); sleep 0.2; xdotool mousedown 1
-  for i in $(seq 1 10); do xdotool mousemove $((X + 270)) $((Y + 600 - i * 5)); sleep 0.05; done
-  sleep 0.4; xdotool mouseup 1
-  sleep 5 # the ball lands and its crowd fills before F (F takes a ball still in the air out)
-}
 wait_win() {
   for _ in $(seq 1 200); do [ "$(wins)" -ge "$1" ] && break; sleep 0.2; done
   [ "$(wins)" -ge "$1" ] || { echo "front door walk: win $1 never came"; exit 1; }
@@ -51,14 +45,14 @@ sleep 4 # the end screen's reveal
 shot 4-loss
 click 270 640 3 # TRY AGAIN
 shot 5-again
-aim_middle
+first_level_shot
 shot 5-shot
 key f
 wait_win 1
 shot 6-first-win
 click 138 657 3 # RETRY
 shot 6-retry
-aim_middle
+first_level_shot
 shot 6-shot
 key f
 wait_win 2

@@ -19,8 +19,9 @@ cleanup() {
 # whatever fails below, the machine is left without the package and the virtual screen
 trap cleanup EXIT
 
-# One virtual screen for the whole check, on a display number the server picks itself (no race with other servers).
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3> "$work/display" 2> "$work/xvfb.log" &
+# One virtual screen for the whole check, on a display number the server picks itself (no race with other servers),
+# that does not reset when a game leaves it (see on_screen: a window opened during a reset is refused).
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3> "$work/display" 2> "$work/xvfb.log" &
 screen_pid=$!
 for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 [ -s "$work/display" ] || fail "the virtual screen did not start: $(cat "$work/xvfb.log")"

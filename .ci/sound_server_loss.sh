@@ -27,7 +27,19 @@ export PULSE_SERVER="unix:$socket"
 "$game" --autoplay --seed 3 --data-dir "$work/data" >"$work/game.out" 2>&1 &
 pid=$!
 sleep 5
-grep -q "Audio: sound device open" "$work/data/game.log" 2>/dev/null || { echo "sound server loss: the game did not open the sound device"; cat "$work/game.out"; exit 1; }
+if ! grep -q "Audio: sound device open" "$work/data/game.log" 2>/dev/null; then
+  echo "sound server loss: the game did not open the sound device"
+  cat "$work/game.out"
+  kill "$server" 2>/dev/null
+  # a game that found no display has ended with 3: on_screen then runs the check again on a new screen
+  if ! kill -0 "$pid" 2>/dev/null; then
+    code=0
+    wait "$pid" || code=$?
+    [ "$code" -eq 3 ] && exit 3
+  fi
+  kill "$pid" 2>/dev/null
+  exit 1
+fi
 kill -"$signal" "$server"
 wait "$server" 2>/dev/null
 sleep 6

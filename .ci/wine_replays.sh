@@ -4,7 +4,8 @@
 # headless matches. Each golden report of play and its sound counts must come out as recorded on Linux, and the
 # seeded reports must equal the Linux build's byte for byte. What this proves: the Windows build of the game, its
 # runtime and the window library's DLL compute the same matches as Linux on this processor. It does not prove the
-# same on real Windows (Wine supplies the system's libraries) nor on another processor.
+# same on real Windows (Wine supplies the system's libraries) nor on another processor. Then the same build prints
+# --help into a console, and .ci/wine_clicks.sh clicks NEXT LEVEL with zero-delay clicks in a window.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ "$(id -u)" -eq 0 ]; then SUDO=""; else SUDO="sudo"; fi
@@ -45,6 +46,30 @@ for seed in 1 7 42; do
     --report "$(winpath "$work/seed$seed-win.json")" > /dev/null 2>&1
   cmp "$work/seed$seed-linux.json" "$work/seed$seed-win.json" || { echo "seed $seed: the Windows build's report differs from Linux's"; failed=1; }
 done
-wineserver -k || true
-[ "$failed" -eq 0 ] && echo "Windows build under Wine: every golden replay and the seeded reports as on Linux"
+
+# --help into the console the game was started from: `start /wait` starts it as the Windows shell does, handing the
+# window program no output handles, so the text reaches the console (a terminal, through `script`) only through the
+# game's attach to its parent's console. The whole text must arrive (as the redirected --help prints it; the console
+# wraps it at its own width) and the exit code must be 0.
+win --help > "$work/help-redirected.txt"
+help_code=0
+script -qec "wine start /wait /unix $(printf %q "$work/win/CannonClash.exe") --help" /dev/null > "$work/help-console.txt" || help_code=$?
+python3 - "$work/help-redirected.txt" "$work/help-console.txt" "$help_code" <<'PY' || failed=1
+import re, sys
+def letters(path):  # the text without the console's escapes and without white space (the console wraps at its width)
+    text = open(path, encoding="utf-8", errors="replace").read()
+    return "".join(re.sub(r"\x1b\[[0-9;?]*[A-Za-z]|\x1b\][^\x07]*\x07", "", text).split())
+want, got, code = letters(sys.argv[1]), letters(sys.argv[2]), int(sys.argv[3])
+whole = len(want) > 500 and want in got
+if not whole or code != 0:
+    sys.exit(f"--help in a console under Wine: {'the whole text' if whole else f'not the whole text ({len(got)} of {len(want)} letters)'}, exit code {code}")
+print(f"--help in a console under Wine: the whole text ({len(want)} letters), exit code 0")
+PY
+
+# zero-delay clicks on the end screen's NEXT LEVEL, in a window on a virtual screen of its own
+wineserver -k 2> /dev/null || true
+wineserver -w
+.ci/on_screen 1280x1024x24 .ci/wine_clicks.sh "$work/win" 10 || failed=1
+wineserver -k 2> /dev/null || true
+[ "$failed" -eq 0 ] && echo "Windows build under Wine: every golden replay and the seeded reports as on Linux, --help in a console, every zero-delay click"
 exit "$failed"

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
@@ -27,14 +28,24 @@ public static class ContentCheckCache
         foreach (var a in assemblies.Select(a => a.ManifestModule.ModuleVersionId.ToString("N")).Order(StringComparer.Ordinal))
             hash.AppendData(Encoding.UTF8.GetBytes(a + "\n"));
         Span<byte> length = stackalloc byte[8];
-        foreach (var (relative, full) in files)
+        // Each file goes through one small buffer: a whole font read at once would be a large object for every start
+        // (and for every match of a balance run, where they add up to a full collection every few matches).
+        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
         {
-            var bytes = File.ReadAllBytes(full);
-            hash.AppendData(Encoding.UTF8.GetBytes(relative));
-            hash.AppendData([0]);
-            BitConverter.TryWriteBytes(length, (long)bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            foreach (var (relative, full) in files)
+            {
+                using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+                hash.AppendData(Encoding.UTF8.GetBytes(relative));
+                hash.AppendData([0]);
+                BitConverter.TryWriteBytes(length, file.Length);
+                hash.AppendData(length);
+                for (int read; (read = file.Read(buffer, 0, buffer.Length)) > 0;) hash.AppendData(buffer, 0, read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }

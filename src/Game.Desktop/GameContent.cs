@@ -19,14 +19,19 @@ public static class GameContent
     public static IReadOnlyList<ISceneSource> LoadBuild(string contentDirectory, string? checkCache = null)
     {
         if (!Directory.Exists(contentDirectory)) throw new ContentException($"{contentDirectory}: no such content folder (pass --content DIR)");
+        // the files are read and hashed on a worker while the component types are registered
+        var fingerprinting = checkCache != null ? Task.Run(() => CheckFingerprint(contentDirectory)) : null;
         var library = Library(contentDirectory);
-        string? fingerprint = checkCache != null ? CheckFingerprint(contentDirectory) : null;
+        CannonClash.Platform.Raylib.StartupTimes.Mark("content library");
+        string? fingerprint = fingerprinting?.GetAwaiter().GetResult();
+        CannonClash.Platform.Raylib.StartupTimes.Mark("content fingerprint");
         if (fingerprint == null || !ContentCheckCache.IsChecked(checkCache!, fingerprint))
         {
             var problems = ContentValidator.Validate(library);
             if (problems.Count > 0) throw new ContentException(string.Join(Environment.NewLine, problems.Select(p => p.ToString())));
             if (fingerprint != null) ContentCheckCache.Remember(checkCache!, fingerprint);
         }
+        CannonClash.Platform.Raylib.StartupTimes.Mark("content check");
         return library.LoadBuild();
     }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using CannonClash.Desktop;
 
+CannonClash.Platform.Raylib.StartupTimes.Mark("main");
 // Before anything writes to the console: the Windows build is a window program and borrows its parent's console.
 WindowsConsole.AttachToParent();
 var contentOption = Usage.PathValue("--content", "DIR", "Content folder (scenes, prefabs, materials).", GameApp.DefaultContentDirectory);
@@ -77,4 +78,7 @@ root.Subcommands.Add(GameApp.ValidateCommand());
 
 // The makers' commands live in the tools' executable.
 if (args is [("balance" or "stats" or "sounds") and var moved, ..]) return Usage.Fail($"'{moved}' is a command of CannonClash.Tools (run 'CannonClash.Tools {moved} --help')");
-return Usage.Invoke(root, args);
+int exitCode = Usage.Invoke(root, args);
+CannonClash.Platform.Raylib.StartupTimes.Mark("exit");
+CannonClash.Platform.Raylib.StartupTimes.Write();
+return exitCode;

@@ -48,8 +48,7 @@ public sealed class DesktopHost
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
-        var (w, h) = WindowPlacement.AtLeastMinimum(_options.Width ?? FallbackWidth, _options.Height ?? FallbackHeight);
-        _screen.Size = new System.Numerics.Vector2(w, h);
+        _screen.Size = OpeningSize(_options.Width, _options.Height);
     }
 
     /// <summary>The camera shake the desktop haptics device drives.</summary>
@@ -69,14 +68,33 @@ public sealed class DesktopHost
     /// compositor alone is not enough, see <see cref="WindowsOnWayland"/>). <paramref name="message"/> says what is
     /// missing.
     /// </summary>
+    /// <remarks>
+    /// The answer is kept for the display variables it was given for: the start-up's display check and the window's
+    /// opening, on two threads at once, ask the display server once between them (a connection more is one more that
+    /// a struggling server may drop).
+    /// </remarks>
     public static bool DisplayAvailable(out string message)
     {
         message = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return DisplayProbe.Available(Environment.GetEnvironmentVariable,
-            (string name, out string? refusal) => DisplayProbe.OpenX11(name, XAuthority.DefaultFile(), Environment.MachineName, out refusal),
-            DisplayProbe.SocketAnswers, WindowsOnWayland, out message);
+        string key = string.Join('\n', ((string[])["DISPLAY", "WAYLAND_DISPLAY", "XDG_RUNTIME_DIR", "XAUTHORITY", "HOME"]).Select(Environment.GetEnvironmentVariable));
+        lock (ProbeLock)
+        {
+            if (_probed is { } last && last.Key == key)
+            {
+                message = last.Message;
+                return last.Available;
+            }
+            bool available = DisplayProbe.Available(Environment.GetEnvironmentVariable,
+                (string name, out string? refusal) => DisplayProbe.OpenX11(name, XAuthority.DefaultFile(), Environment.MachineName, out refusal),
+                DisplayProbe.SocketAnswers, WindowsOnWayland, out message);
+            _probed = (key, available, message);
+            return available;
+        }
     }
+
+    private static readonly Lock ProbeLock = new();
+    private static (string Key, bool Available, string Message)? _probed;
 
     /// <summary>
     /// Whether the window library's native build opens windows on Wayland. The one the window library's package ships
@@ -98,7 +116,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window and runs frames of the (started) <paramref name="engine"/> until the window closes, the
+    /// Opens the window (or shows the one given to <see cref="Adopt"/>) and runs frames of the (started) <paramref name="engine"/> until the window closes, the
     /// screenshot was taken (when asked to exit after it) or <see cref="DesktopHostOptions.MaxFrames"/> is reached.
     /// Then saves the engine's store, calls <paramref name="onClosing"/> and closes the window. A frame that throws
     /// ends the run: the exception leaves this method once the window is closed, after the last screen when
@@ -107,24 +125,15 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Engine engine, Action? onClosing = null)
     {
-        if (!DisplayAvailable(out var message))
+        // a window opened while the start-up ran comes with its renderer; else the window opens now
+        var early = _early;
+        _early = null;
+        if (early is { Renderer: null })
         {
-            Console.Error.WriteLine(message);
+            Console.Error.WriteLine(NotOpened);
             return NoDisplayExitCode;
         }
-        var shownFrom = _options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
-        Raylib_cs.Raylib.SetTraceLogLevel(shownFrom);
-        // Hidden until it has its place, so it never shows at a size that does not fit. A window far larger than any
-        // screen makes the X server refuse it: it opens modest and is fitted to its monitor when placed.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        WindowStartWatch.Begin(shownFrom, $"No display: the window system could not start on the display '{DisplayName()}'{{0}}, so no window can be opened. Pass --headless to play without one.", NoDisplayExitCode);
-        Raylib_cs.Raylib.InitWindow(Math.Min((int)_screen.Size.X, SafeOpeningSide), Math.Min((int)_screen.Size.Y, SafeOpeningSide), _options.Title);
-        WindowStartWatch.End();
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("No display: the window library could not open a window on this display. Pass --headless to play without one.");
-            return NoDisplayExitCode;
-        }
+        if (early == null && OpenHidden(_screen.Size, _options.Title, _options.VerboseNativeLog) is int failed) return failed;
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         // Below this the interface's text gets too small to read (the canvas fits its layout into the window). A
         // machine without a window manager ignores the hint: the frame loop enforces it too.
@@ -137,7 +146,11 @@ public sealed class DesktopHost
         bool fullscreen = display.Fullscreen;
         Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        var renderer = new RaylibRenderer(Shake, _options.FontFolder) { Watching = _options.WatchReplay };
+        StartupTimes.Mark("window placed");
+        var renderer = early?.Renderer ?? new RaylibRenderer(Shake, _options.FontFolder);
+        renderer.Shake = Shake;
+        renderer.Watching = _options.WatchReplay;
+        StartupTimes.Mark("renderer");
         Renderer = renderer;
         Action<Engine> draw = renderer.Draw;
         engine.Render += draw;
@@ -189,6 +202,7 @@ public sealed class DesktopHost
                 }
                 engine.Tick();
                 frame++;
+                if (frame == 1) StartupTimes.Mark("first frame");
                 if (_options.ScreenshotPath != null && frame == _options.ScreenshotFrame)
                 {
                     if (Screenshot.Save(_options.ScreenshotPath)) WrittenScreenshot = Path.GetFullPath(_options.ScreenshotPath);
@@ -196,6 +210,7 @@ public sealed class DesktopHost
                     if (_options.ExitAfterScreenshot) stop = true;
                 }
                 Raylib_cs.Raylib.EndDrawing();
+                if (frame == 1) StartupTimes.Mark("first frame presented");
                 if (_options.MaxFrames > 0 && frame >= _options.MaxFrames) stop = true;
                 if (engine.GetService<QuitRequest>() is { Requested: true }) stop = true;
                 if (!stop) FrameWait.Until(frameStart + 1.0 / (rate > 0 ? rate : 60), Raylib_cs.Raylib.GetTime, Waiter, Raylib_cs.Raylib.PollInputEvents, sample);
@@ -228,13 +243,66 @@ public sealed class DesktopHost
             {
                 onClosing?.Invoke();
                 if (engine.Input.Source is RaylibInputSource ownInput) ownInput.Dispose();
+                StartupTimes.Mark("saved");
                 renderer.Dispose();
+                StartupTimes.Mark("renderer freed");
                 Renderer = null;
                 Raylib_cs.Raylib.CloseWindow();
+                StartupTimes.Mark("window closed");
             }
         }
         return 0;
     }
+
+    /// <summary>
+    /// Opens the window hidden at <paramref name="size"/> (at most <see cref="SafeOpeningSide"/> a side): null when it
+    /// is open, else the exit code after printing why (no display, or a window library that could not start; see
+    /// <see cref="WindowStartWatch.Begin"/> for <paramref name="startupVerdict"/>).
+    /// </summary>
+    internal static int? OpenHidden(System.Numerics.Vector2 size, string title, bool verboseNativeLog, bool quiet = false, Func<int?>? startupVerdict = null)
+    {
+        if (!DisplayAvailable(out var message))
+        {
+            if (!quiet) Console.Error.WriteLine(message);
+            return NoDisplayExitCode;
+        }
+        ComposeTable.SkipUnlessSet();
+        var shownFrom = verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        Raylib_cs.Raylib.SetTraceLogLevel(shownFrom);
+        // Hidden until it has its place, so it never shows at a size that does not fit. A window far larger than any
+        // screen makes the X server refuse it: it opens modest and is fitted to its monitor when placed.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        WindowStartWatch.Begin(shownFrom, $"No display: the window system could not start on the display '{DisplayName()}'{{0}}, so no window can be opened. Pass --headless to play without one.", NoDisplayExitCode, startupVerdict);
+        Raylib_cs.Raylib.InitWindow(Math.Min((int)size.X, SafeOpeningSide), Math.Min((int)size.Y, SafeOpeningSide), title);
+        WindowStartWatch.End();
+        StartupTimes.Mark("window open");
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            if (!quiet) Console.Error.WriteLine(NotOpened);
+            return NoDisplayExitCode;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The size the window opens at before it is placed: <paramref name="width"/> x <paramref name="height"/> when
+    /// asked for (at least the minimum), else 540 x 960.
+    /// </summary>
+    public static System.Numerics.Vector2 OpeningSize(int? width, int? height)
+    {
+        var (w, h) = WindowPlacement.AtLeastMinimum(width ?? FallbackWidth, height ?? FallbackHeight);
+        return new System.Numerics.Vector2(w, h);
+    }
+
+    private const string NotOpened = "No display: the window library could not open a window on this display. Pass --headless to play without one.";
+
+    private EarlyWindow? _early;
+
+    /// <summary>
+    /// Lets <see cref="Run"/> use <paramref name="window"/>, opened hidden while the start-up ran, instead of opening
+    /// one (null: <see cref="Run"/> opens its own). The host owns it from here.
+    /// </summary>
+    public void Adopt(EarlyWindow? window) => _early = window;
 
     private static readonly Action<double> Waiter = Wait;
 

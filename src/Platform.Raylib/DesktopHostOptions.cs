@@ -9,8 +9,11 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool WatchReplay { get; init; }
 
+    /// <summary>The window title unless one is given.</summary>
+    public const string DefaultTitle = "Cannon Clash";
+
     /// <summary>Window title.</summary>
-    public string Title { get; init; } = "Cannon Clash";
+    public string Title { get; init; } = DefaultTitle;
 
     /// <summary>Initial client width in pixels (raised to the minimum); null: as remembered, or sized to the monitor.</summary>
     public int? Width { get; init; }

@@ -14,16 +14,19 @@ public sealed class RaylibRenderer : IDisposable
     private readonly UiRenderer _ui;
 
     /// <summary>Loads the meshes, shaders and the fonts of <paramref name="fontFolder"/> (needs an open window).</summary>
-    public RaylibRenderer(CameraShake? shake = null, string? fontFolder = null)
+    public RaylibRenderer(CameraShake? shake = null, string? fontFolder = null) : this(FontLibrary.Rasterize(fontFolder), shake) { }
+
+    /// <summary>Loads the meshes and shaders and uploads <paramref name="faces"/>, rasterised beforehand (needs an open window).</summary>
+    internal RaylibRenderer(FontLibrary.Faces faces, CameraShake? shake = null)
     {
-        _resources = new RenderResources(fontFolder);
+        _resources = new RenderResources(faces);
         _scene = new SceneRenderer(_resources);
         _ui = new UiRenderer(_resources.Fonts);
         Shake = shake;
     }
 
     /// <summary>The shake applied to the camera, if any.</summary>
-    public CameraShake? Shake { get; }
+    public CameraShake? Shake { get; set; }
 
     /// <summary>The font file the UI uses, or null when raylib's built-in font stands in.</summary>
     public string? FontPath => _resources.Fonts.RegularPath;
@@ -36,6 +39,16 @@ public sealed class RaylibRenderer : IDisposable
     {
         get => _scene.GroundHeight;
         set => _scene.GroundHeight = value;
+    }
+
+    /// <summary>
+    /// Figures whose bounds are less than this many pixels across are drawn with their mesh's coarse version
+    /// (<see cref="SkinnedMesh.Coarse"/>); 0 draws every figure in full.
+    /// </summary>
+    public float CoarseFiguresBelowPixels
+    {
+        get => _scene.CoarseBelowPixels;
+        set => _scene.CoarseBelowPixels = value;
     }
 
     /// <summary>

@@ -13,6 +13,12 @@ namespace CannonClash.Platform.Raylib;
 internal sealed class SceneRenderer : IDisposable
 {
     private const float DegToRad = MathF.PI / 180f;
+
+    /// <summary>A figure whose bounds are less than this many pixels across is drawn with its mesh's coarse version.</summary>
+    public const float DefaultCoarseBelowPixels = 16f;
+
+    /// <summary>Figures whose bounds are less than this many pixels across are drawn coarse (0: never).</summary>
+    public float CoarseBelowPixels { get; set; } = DefaultCoarseBelowPixels;
     private static readonly Color MissingMaterial = new(1f, 0f, 1f);
     private static readonly DotVisitor<SpotSink> AddDot = static (ref SpotSink sink, Vector3 centre) => sink.Add(centre);
 
@@ -62,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Clear();
         CollectMeshes(registry, shadowAlpha);
-        CollectFigures(registry, shadowAlpha);
+        CollectFigures(registry, shadowAlpha, viewProjection, screen.Y * 0.5f / MathF.Tan(camera.FieldOfView * DegToRad * 0.5f));
         CollectSprites(registry);
         CollectSpots(registry);
 
@@ -172,7 +178,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectFigures(RenderRegistry registry, float shadowAlpha)
+    /// <summary>
+    /// The figures, each in its mesh's batch, or its coarse mesh's where its bounds would be less than
+    /// <see cref="CoarseBelowPixels"/> across on the screen (<paramref name="pixelsPerUnit"/>: pixels per world unit at
+    /// distance 1 from the camera).
+    /// </summary>
+    private void CollectFigures(RenderRegistry registry, float shadowAlpha, in Matrix4x4 viewProjection, float pixelsPerUnit)
     {
         var list = registry.Figures;
         for (int i = 0; i < list.Count; i++)
@@ -182,6 +193,14 @@ internal sealed class SceneRenderer : IDisposable
             var ltw = r.Transform.LocalToWorld;
             if (r.SharedMesh is not { } mesh) continue;
             var batch = FigureBatchOf(mesh);
+            if (mesh.Coarse is { } coarse)
+            {
+                // the distance along the view (the clip space's w) of the figure's feet
+                var at = GlSpace.ToGl(ltw.Translation);
+                float distance = at.X * viewProjection.M14 + at.Y * viewProjection.M24 + at.Z * viewProjection.M34 + viewProjection.M44;
+                float across = 2f * mesh.BoundsRadius * MathF.Abs(r.Transform.LossyScale.X) * pixelsPerUnit;
+                if (distance > 0 && across < CoarseBelowPixels * distance) batch = FigureBatchOf(coarse);
+            }
             var pose = r.CurrentPose();
             ref var d = ref (color.A < 0.999f ? batch.Blended : batch.Opaque).Add();
             (d.Row0, d.Row1, d.Row2) = GlSpace.AffineRows(GlSpace.Model(ltw));

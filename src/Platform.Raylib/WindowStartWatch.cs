@@ -22,6 +22,7 @@ public static unsafe class WindowStartWatch
     private static int _exitCode;
     private static string _message = "";
     private static readonly List<string> Reasons = [];
+    private static Func<int?>? _startupVerdict;
 
     /// <summary>Whether the watch can be installed on this system.</summary>
     public static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
@@ -30,13 +31,17 @@ public static unsafe class WindowStartWatch
     /// Starts watching (call just before the window opens): native log lines from <paramref name="shownFrom"/> up go
     /// to standard error; on <see cref="InitFailure"/> the process prints <paramref name="message"/> (its "{0}" replaced by
     /// the window system's own reasons, see <see cref="FailureText"/>) and exits with <paramref name="exitCode"/>.
+    /// <paramref name="startupVerdict"/>, for a window opened while the start-up runs on another thread, waits for the
+    /// start-up and gives its exit code when it refused the run (it has said why): that refusal then ends the process
+    /// instead, as it would have had the window not been asked for yet.
     /// </summary>
-    public static void Begin(TraceLogLevel shownFrom, string message, int exitCode)
+    public static void Begin(TraceLogLevel shownFrom, string message, int exitCode, Func<int?>? startupVerdict = null)
     {
         if (!Supported) return;
         _shownFrom = shownFrom;
         _message = message;
         _exitCode = exitCode;
+        _startupVerdict = startupVerdict;
         Reasons.Clear();
         Raylib_cs.Raylib.SetTraceLogCallback(&OnLog);
     }
@@ -83,6 +88,14 @@ public static unsafe class WindowStartWatch
         switch (Judge(line))
         {
             case Verdict.Fail:
+                int? refused = _startupVerdict?.Invoke();
+                if (refused is int code)
+                {
+                    Console.Error.Flush();
+                    Console.Out.Flush();
+                    _exit(code);
+                    return;
+                }
                 Console.Error.WriteLine(FailureText(_message, Reasons));
                 Console.Error.Flush();
                 Console.Out.Flush();

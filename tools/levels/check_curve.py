@@ -10,18 +10,58 @@ over levels 4-30. For every player in the file: no match longer than 90 s of gam
 A player the file does not hold is skipped with a note (human:1.0 must be there).
 
 python3 tools/levels/check_curve.py balance.json
+Exit code 0 when the curve holds, 1 when it does not (each problem on a line of its own), 2 when the file cannot be
+read as a balance table.
 """
+import argparse
 import json
 import sys
 
 CHAPTER = 6
 
 
+ROW_FIELDS = ("level", "winRate", "starShares", "longestSeconds", "unfinished")
+
+
+class TableError(Exception):
+    """The file is not a balance table."""
+
+
 def tables_of(data):
     """Player name -> rows; a file of one table (no players) counts as human:1.0."""
-    if "players" in data:
-        return {p["player"]: p["levels"] for p in data["players"]}
-    return {"human:1.0": data["levels"]}
+    try:
+        if isinstance(data, dict) and "players" in data:
+            tables = {p["player"]: p["levels"] for p in data["players"]}
+        elif isinstance(data, dict) and "levels" in data:
+            tables = {"human:1.0": data["levels"]}
+        else:
+            raise TableError('neither "players" nor "levels" at the top')
+        for name, rows in tables.items():
+            if not isinstance(rows, list) or not rows:
+                raise TableError(f"{name}: no level rows")
+            for r in rows:
+                missing = [f for f in ROW_FIELDS if not isinstance(r, dict) or f not in r]
+                if missing:
+                    raise TableError(f"{name}: a level row without {', '.join(missing)}")
+    except (KeyError, TypeError) as e:
+        raise TableError(f"a player entry without {e}") from None
+    return tables
+
+
+def load(path):
+    """The tables of the balance file at path; raises TableError with a one-line reason."""
+    try:
+        with open(path, encoding="utf-8") as f:
+            data = json.load(f)
+    except FileNotFoundError:
+        raise TableError("no such file") from None
+    except IsADirectoryError:
+        raise TableError("a folder, not a file") from None
+    except OSError as e:
+        raise TableError(e.strerror or str(e)) from None
+    except (json.JSONDecodeError, UnicodeDecodeError) as e:
+        raise TableError(f"not JSON ({e})") from None
+    return tables_of(data)
 
 
 def check_careful(rows, problems):
@@ -81,8 +121,18 @@ def check_rush(name, rows, problems):
         problems.append(f"{name} levels 4+: won {win:.0%}, more than 10 %")
 
 
-def main(path):
-    tables = tables_of(json.load(open(path)))
+def main(argv=None):
+    parser = argparse.ArgumentParser(
+        prog="check_curve.py",
+        description="Check a balance table (CannonClash.Tools balance --out FILE.json) against the campaign's curve.",
+        epilog="Exit code 0 when the curve holds, 1 when it does not, 2 when FILE is missing or not a balance table.")
+    parser.add_argument("file", metavar="FILE.json", help="the table that balance --out wrote")
+    args = parser.parse_args(argv)
+    try:
+        tables = load(args.file)
+    except TableError as e:
+        print(f"check_curve.py: {args.file}: {e}", file=sys.stderr)
+        return 2
     problems = []
     if "human:1.0" in tables:
         check_careful(tables["human:1.0"], problems)
@@ -108,4 +158,4 @@ def main(path):
 
 
 if __name__ == "__main__":
-    sys.exit(main(sys.argv[1]))
+    sys.exit(main())

@@ -74,20 +74,20 @@ LEVELS = [
     ("Far flanking prizes", [(-5.0, -6), (0, -6), (5.0, -6), (0, 1.5)] + FAR3, [1, 1, 1, 0.9, 0.8, 0.85, 0.8], [], False, (110, 150), 0.90),
     ("Zigzag of nine, small in the far row", staggered([(0, "pair"), (1, "wide"), (2, "pair"), (3, "pair")]), [1, 1, 0.8, 0.8, 0.8, 0.75, 0.75, 0.7, 0.7], [], False, (130, 180), 0.88),
     ("Flanks: small platforms at the sides", [(-5.5, -7), (0, -7), (5.5, -7), (-5.5, 0), (0, 0), (5.5, 0), (0, 7.5)], [0.7, 1, 0.7, 0.7, 0.9, 0.7, 0.8], [], False, (100, 140), 0.97),
-    ("Ring of nine, open at the side", grid([PERIMETER[i] for i in (0, 1, 2, 4, 5, 6, 7, 8, 9)]), [0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9], [], False, (130, 180), 0.73),
+    ("Ring of nine, open at the side", grid([PERIMETER[i] for i in (0, 1, 2, 4, 5, 6, 7, 8, 9)]), [0.9, 0.8, 0.9, 0.8, 0.9, 0.8, 0.9, 0.8, 0.9], [], False, (130, 180), 0.73),
     ("Two far prizes behind big ones", staggered([(0, "wide"), (1, "pair"), (3, "pair")]), [1, 1, 1, 0.9, 0.9, 0.7, 0.7], [], False, (110, 150), 0.91),
     ("Grid of eight, far small prizes: the enemy has the last pick", grid([(r, c) for r in (0, 1) for c in (0, 1, 2)] + [(3, 0), (3, 2)]), [1, 0.9, 1, 0.8, 0.8, 0.8, 0.7, 0.7], [], False, (110, 160), 0.62),
-    ("Counts hidden: lanes of nine", grid([(r, c) for r in (0, 2, 3) for c in (0, 1, 2)]), 0.9, FENCES, True, (130, 180), 0.70),
-    ("Staggered nine", staggered([(0, "wide"), (1, "pair"), (2, "single"), (3, "wide")]), 0.7, [], False, (130, 180), 0.68),
+    ("Counts hidden: lanes of seven", grid([(0, 0), (0, 1), (0, 2), (2, 1), (3, 0), (3, 1), (3, 2)]), 0.9, FENCES, True, (110, 150), 0.80),
+    ("Staggered seven, small at the back", staggered([(0, "wide"), (1, "pair"), (2, "single"), (3, "single")]), [0.9, 0.9, 0.9, 0.8, 0.8, 0.7, 0.7], [], False, (110, 150), 0.68),
     ("A ring of eight, big and small by turns: the enemy has the last pick", grid([PERIMETER[i] for i in (0, 1, 2, 4, 5, 6, 7, 9)]), [1, 0.75, 1, 0.75, 1, 0.75, 1, 0.75], [], False, (120, 170), 0.80),
     ("Ten small platforms in a ring", grid(PERIMETER), 0.7, [], False, (140, 190), 0.66),
-    ("Counts hidden: zigzag of nine", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "single")]), 0.9, [], True, (130, 180), 0.65),
+    ("Counts hidden: zigzag of seven", staggered([(0, "wide"), (1, "pair"), (2, "pair")]), 0.9, [], True, (110, 150), 0.65),
     ("Counts hidden, corridors of ten, fenced lanes: the enemy has the last pick", grid([(r, c) for r in range(4) for c in (0, 2)] + [(1, 1), (3, 1)]), [1, 0.75, 1, 0.75, 0.75, 1, 0.75, 1, 0.75, 0.75], FENCES, True, (140, 190), 0.80),
     ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [1, 0.7, 1, 0.7, 1, 0.7, 1, 0.7, 1], FENCES, True, (130, 180), 0.63),
     ("Grid of nine, smallest platforms", grid([(r, c) for r in range(3) for c in range(3) if (r, c) != (0, 1)] + [(3, 1)]), 0.7, [], False, (130, 170), 0.62),
     ("Counts hidden: ring of nine", grid([PERIMETER[i] for i in range(10) if i != 1]), 0.9, [], True, (130, 180), 0.61),
     ("Staggered ten, small platforms", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "pair")]), 0.8, [], False, (140, 190), 0.71),
-    ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9, 0.7, 0.9], FENCES, True, (130, 180), 0.65),
+    ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [0.9, 0.75, 0.9, 0.75, 0.9, 0.75, 0.9, 0.75, 0.9], FENCES, True, (130, 180), 0.65),
     ("Final ring of ten, counts hidden, fenced lanes: the enemy has the last pick", grid(PERIMETER), [0.85, 0.7, 0.85, 0.7, 0.85, 0.7, 0.85, 0.7, 0.85, 0.7], FENCES, True, (150, 200), 0.51),
 ]
 
@@ -120,12 +120,15 @@ def landing(rng, x, z, sigma):
 
 
 def play(positions, sizes, fills, hidden, sigma, rng, chooser):
-    """One match of the turn game: returns the player's margin (player's balls minus the enemy's after the claims)."""
+    """One match of the turn game: returns the player's margin (player's balls minus the enemy's after the claims)
+    and the shots it took, (player's, enemy's)."""
     n = len(fills)
     empty = list(range(n))
     owner = [None] * n
     player_turn = True
+    shots = [0, 0]
     while empty:
+        shots[0 if player_turn else 1] += 1
         if player_turn:
             if chooser == "random":
                 target = rng.choice(empty)
@@ -153,20 +156,40 @@ def play(positions, sizes, fills, hidden, sigma, rng, chooser):
             owner[hit] = player_turn
             empty.remove(hit)
         player_turn = not player_turn
-    return sum(f if o else -f for f, o in zip(fills, owner))
+    return sum(f if o else -f for f, o in zip(fills, owner)), tuple(shots)
 
 
 def rates(positions, sizes, fills, hidden, sigma, chooser, runs, rng):
     """(win share, three-star share, tie share) of the turn game for one player model."""
     wins = three = ties = 0.0
     for _ in range(runs):
-        m = play(positions, sizes, fills, hidden, sigma, rng, chooser)
+        m, _ = play(positions, sizes, fills, hidden, sigma, rng, chooser)
         if m > 0:
             wins += 1
             three += m >= 10
         elif m == 0:
             ties += 1
     return wins / runs, three / runs, ties / runs
+
+
+# How long a match of the real game lasts: every shot of the turn phase takes SHOT_SECONDS (the ball's flight and
+# the wait after it), a human waits 0.5 to 2 s more before each of its own, and the crowds, the wall and the war take
+# about WAR_SECONDS after the last claim. Fitted to the longest balance matches of human:1.5 (27 shots on the old
+# level 20 took 100 s): a level where both sides miss small platforms runs long, and balance's longest match of any
+# model must stay under 90 s.
+SHOT_SECONDS = 2.6
+WAR_SECONDS = 10.6
+
+
+def longest_seconds(positions, sizes, fills, hidden, sigma, runs, rng, matches=40):
+    """Estimated length of the longest of `matches` matches of a human of aim error sigma: the turn game's
+    1 - 1/(matches + 1) quantile of match length."""
+    lengths = []
+    for _ in range(runs):
+        _, (mine, theirs) = play(positions, sizes, fills, hidden, sigma, rng, "human")
+        lengths.append(WAR_SECONDS + SHOT_SECONDS * (mine + theirs) + sum(rng.uniform(0.5, 2.0) for _ in range(mine)))
+    lengths.sort()
+    return lengths[int(runs * (1 - 1 / (matches + 1)))]
 
 
 def search_fills(index, positions, sizes, hidden, balls, target, rng):
@@ -289,7 +312,9 @@ def main():
             est = {name: rates(positions, sizes, fills, hidden, sigma, chooser, 2000, ev)
                    for name, sigma, chooser in (("random", 0.0, "random"), ("human:0.5", 0.5, "human"), ("human:1.0", 1.0, "human"), ("human:1.5", 1.5, "human"))}
             line = "  ".join(f"{k} {w:.0%}/{t:.0%}" for k, (w, t, _) in est.items())
-            print(f"level {i:2}: {len(fills):2} grounds {sum(fills):4} balls  target {target:.0%}  {line}  {fills}", flush=True)
+            longest = longest_seconds(positions, sizes, fills, hidden, 1.5, 2000, random.Random(i))
+            print(f"level {i:2}: {len(fills):2} grounds {sum(fills):4} balls  target {target:.0%}  {line}  "
+                  f"human:1.5 longest of 40 ~{longest:.0f} s  {fills}", flush=True)
     files["build.json"] = (
         "// The build: the start-up scene first (it loads the stored level), then the thirty levels in order.\n"
         "// Written by tools/levels/generate.py.\n" + json.dumps({"scenes": scenes}, indent=2) + "\n")

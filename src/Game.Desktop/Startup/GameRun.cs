@@ -17,7 +17,9 @@ internal static class GameRun
         int code = 0;
         try
         {
-            engine.Start(0);
+            if (run.StartFailure is { } failed) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+            if (!run.EngineStarted) engine.Start(0);
+            CannonClash.Platform.Raylib.StartupTimes.Mark("engine start");
             if (run.Window is { } window) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, run.Stop.Token);
         }
@@ -41,6 +43,7 @@ internal static class GameRun
             }
             // Sound goes last: everything the player has is written before the device is touched.
             run.Audio?.Dispose();
+            CannonClash.Platform.Raylib.StartupTimes.Mark("run over");
         }
         return code;
     }
@@ -69,6 +72,7 @@ internal static class GameRun
             if (engine.GetService<QuitRequest>() is { Requested: true }) break;
             replays.StepHeadless(engine);
             engine.Tick();
+            if (i == 0) CannonClash.Platform.Raylib.StartupTimes.Mark("first frame");
             if (endFrame == int.MaxValue && matches.Matches.Count >= stopAfterMatches) endFrame = i + 1 + 30;
         }
     }

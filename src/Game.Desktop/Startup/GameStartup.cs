@@ -77,7 +77,77 @@ public sealed class GameStartup : IDisposable
     /// Runs <paramref name="steps"/> (the game's order unless given) in turn until one ends the run, then plays the
     /// run. Returns the process exit code.
     /// </summary>
-    public int Run(IReadOnlyList<StartupStep>? steps = null) => Prepare(steps) ?? Play();
+    /// <remarks>
+    /// A windowed start of the game's own order (not a replay to watch, whose file is checked before any display is
+    /// asked for) opens its window hidden on this thread while the steps run on another (<see cref="EarlyWindow"/>):
+    /// the window system and the GL context take about as long as all the steps together. The steps keep their
+    /// order and their refusals; a start they end closes the window before it was ever shown.
+    /// </remarks>
+    public int Run(IReadOnlyList<StartupStep>? steps = null)
+    {
+        StartupTimes.Mark("command line");
+        if (steps != null || Options.Headless || Options.Replay != null) return Prepare(steps) ?? Play();
+        // before the other thread starts: it changes the C library's environment
+        ComposeTable.SkipUnlessSet();
+        var prepared = Task.Factory.StartNew(() => Prepare() ?? StartEngine(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var early = EarlyWindow.Open(Options.WindowSize?.Width, Options.WindowSize?.Height, DesktopHostOptions.DefaultTitle, FontFolder(Options), () =>
+        {
+            try
+            {
+                return prepared.GetAwaiter().GetResult();
+            }
+#pragma warning disable CA1031 // a step that threw: the window's failure is the one reported
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                return null;
+            }
+        });
+        int? code;
+        try
+        {
+            code = prepared.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            early?.Close();
+            throw;
+        }
+        if (code != null || _window == null)
+        {
+            early?.Close();
+            return code ?? Play();
+        }
+        _window.Adopt(early);
+        return Play();
+    }
+
+    /// <summary>Set once the engine has started (a windowed start starts it beside the window's opening).</summary>
+    internal bool EngineStarted { get; private set; }
+
+    /// <summary>A failure of the engine's start made beside the window's opening, thrown where the run plays.</summary>
+    internal Exception? StartFailure { get; private set; }
+
+    /// <summary>Starts the engine on the start-up scene; a failure is kept for <see cref="Play"/>, which reports it as a crash of the run.</summary>
+    private int? StartEngine()
+    {
+        try
+        {
+            Engine.Start(0);
+        }
+#pragma warning disable CA1031 // kept and thrown again on the main thread, into the run's crash report
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            StartFailure = ex;
+        }
+        EngineStarted = true;
+        StartupTimes.Mark("engine start");
+        return null;
+    }
+
+    /// <summary>The folder of the window's fonts.</summary>
+    internal static string FontFolder(RunOptions options) => Path.Combine(options.ContentDirectory, UiGlyphs.FolderName);
 
     /// <summary>Plays the run the steps have made (<see cref="Prepare"/>) to its end; returns the process exit code.</summary>
     public int Play() => GameRun.Play(this);
@@ -90,6 +160,7 @@ public sealed class GameStartup : IDisposable
             _running = step;
             int? code = step.Run(this);
             _done.Add(step.Name);
+            StartupTimes.Mark(step.Name);
             if (code != null) return code;
         }
         _running = null;

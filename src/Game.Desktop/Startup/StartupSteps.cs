@@ -145,7 +145,7 @@ public static class StartupSteps
             PauseOnFocusLoss = !options.AutoPlay,
             Width = options.WindowSize?.Width,
             Height = options.WindowSize?.Height,
-            FontFolder = Path.Combine(options.ContentDirectory, UiGlyphs.FolderName),
+            FontFolder = GameStartup.FontFolder(options),
             // A replay leaves the player's data folder alone, the window's placement included.
             WindowMemoryPath = run.Replays.DataDirectory is { } data ? Path.Combine(data, WindowMemory.FileName) : null,
             // in the player's language: the window's built-in font draws the Latin-1 letters the tables use

@@ -26,7 +26,19 @@ public static class FigureMesh
     /// <summary>The name content gives the figure's mesh ("meshes/Figure").</summary>
     public const string Name = "Figure";
 
-    private static readonly Lazy<SkinnedMesh> Shared = new(() => new SkinnedMesh(Build(), RightShoulder, RightHip, new Vector3(0, BallRadius, 0), BallRadius));
+    private static readonly Lazy<SkinnedMesh> Shared = new(() => new SkinnedMesh(Build(Detail.Full), RightShoulder, RightHip, new Vector3(0, BallRadius, 0), BallRadius)
+    {
+        Coarse = new SkinnedMesh(Build(Detail.Coarse), RightShoulder, RightHip, new Vector3(0, BallRadius, 0), BallRadius),
+    });
+
+    /// <summary>How finely the round parts are cut: (torso rings, torso slices, head rings, head slices).</summary>
+    private readonly record struct Detail(int TorsoRings, int TorsoSlices, int HeadRings, int HeadSlices)
+    {
+        public static readonly Detail Full = new(6, 10, 3, 6);
+
+        /// <summary>For figures a few pixels tall (see <see cref="SkinnedMesh.Coarse"/>): about 60% of the triangles.</summary>
+        public static readonly Detail Coarse = new(4, 8, 2, 4);
+    }
 
     /// <summary>The shared figure, with its joints and the ball as its bounds.</summary>
     public static SkinnedMesh Skinned => Shared.Value;
@@ -43,14 +55,14 @@ public static class FigureMesh
     /// </summary>
     public static void Register() => BuiltInMeshes.Register(Name, Skinned, isDefault: true);
 
-    private static MeshData Build()
+    private static MeshData Build(Detail detail)
     {
         var parts = new List<(MeshData Unit, FigureBone Bone, Vector3 BallCentre, Vector3 BallSize, Vector3 SoldierCentre, Vector3 SoldierSize, float Shade)>
         {
             // torso: the ball itself, squeezed into a body
-            (PrimitiveMeshes.Sphere(0.5f, 6, 10), FigureBone.Body, new(0, BallRadius, 0), new(2 * BallRadius), new(0, 0.8f, 0), new(0.84f, 0.86f, 0.64f), 1f),
+            (PrimitiveMeshes.Sphere(0.5f, detail.TorsoRings, detail.TorsoSlices), FigureBone.Body, new(0, BallRadius, 0), new(2 * BallRadius), new(0, 0.8f, 0), new(0.84f, 0.86f, 0.64f), 1f),
             // head: hidden inside the ball, rising above the torso
-            (PrimitiveMeshes.Sphere(0.5f, 3, 6), FigureBone.Body, new(0, 1.05f, 0), new(0.55f), new(0, 1.47f, 0.02f), new(0.52f), 1f),
+            (PrimitiveMeshes.Sphere(0.5f, detail.HeadRings, detail.HeadSlices), FigureBone.Body, new(0, 1.05f, 0), new(0.55f), new(0, 1.47f, 0.02f), new(0.52f), 1f),
         };
         var unitBox = PrimitiveMeshes.SmoothBox(Vector3.One);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -10,7 +10,10 @@ internal sealed class RenderResources : IDisposable
     private readonly Dictionary<int, GpuMesh> _rings = new();
     private readonly Dictionary<SkinnedMesh, GpuMesh> _skinned = new();
 
-    public RenderResources(string? fontFolder)
+    public RenderResources(string? fontFolder) : this(FontLibrary.Rasterize(fontFolder)) { }
+
+    /// <summary>Uploads the meshes and shaders, and <paramref name="faces"/> rasterised beforehand.</summary>
+    public RenderResources(FontLibrary.Faces faces)
     {
         var kinds = Enum.GetValues<MeshKind>();
         Meshes = new GpuMesh[kinds.Length];
@@ -25,7 +28,8 @@ internal sealed class RenderResources : IDisposable
         FigureHip = FigureShader.Location("rightHip");
         DiscRight = Disc.Location("cameraRight");
         DiscUp = Disc.Location("cameraUp");
-        Fonts = new FontLibrary(fontFolder);
+        StartupTimes.Mark("meshes and shaders");
+        Fonts = new FontLibrary(faces);
     }
 
     /// <summary>The built-in meshes, indexed by <see cref="MeshKind"/>.</summary>

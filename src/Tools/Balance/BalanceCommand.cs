@@ -17,7 +17,7 @@ public static class BalanceCommand
     /// <summary>Exit code of a usage error.</summary>
     public const int UsageError = 2;
 
-    /// <summary>The most matches played at once: one per core (each is a process of its own that keeps a core busy).</summary>
+    /// <summary>The most matches played at once: one per core (each match, on a thread or in a process of its own, keeps a core busy).</summary>
     public static int MaxJobs => Environment.ProcessorCount;
 
     /// <summary>What the command line asked of <c>balance</c>.</summary>
@@ -195,14 +195,13 @@ public static class BalanceCommand
         using var signals = StopSignals.Register(stop);
         try
         {
+            var results = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runners, (p, levels, done) =>
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"balance: {settings.Players[p]}: {levels}/{total} levels, {done} matches, {done / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s")), stop.Token).GetAwaiter().GetResult();
             for (int i = 0; i < settings.Players.Count; i++)
             {
-                var player = settings.Players[i];
-                var matches = BalanceRun.RunAsync(settings.Levels, settings.Seeds, settings.Jobs, runners[i], (levels, done) =>
-                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"balance: {player}: {levels}/{total} levels, {done} matches, {(played + done) / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0.0} matches/s")), stop.Token).GetAwaiter().GetResult();
-                played += matches.Count;
-                tables.Add((player.ToString(), BalanceTable.From(matches)));
+                played += results[i].Count;
+                tables.Add((settings.Players[i].ToString(), BalanceTable.From(results[i])));
             }
         }
         catch (InvalidOperationException ex)

@@ -19,30 +19,49 @@ public static class BalanceRun
     /// ended (levels done so far, matches done so far). The matches come back sorted by level and seed.
     /// </summary>
     public static async Task<IReadOnlyList<BalanceMatch>> RunAsync(
-        IReadOnlyList<int> levels, int seeds, int jobs, IMatchRunner runner, Action<int, int>? levelDone = null, CancellationToken cancel = default)
+        IReadOnlyList<int> levels, int seeds, int jobs, IMatchRunner runner, Action<int, int>? levelDone = null, CancellationToken cancel = default) =>
+        (await RunAsync(levels, seeds, jobs, [runner], levelDone == null ? null : (_, l, m) => levelDone(l, m), cancel).ConfigureAwait(false))[0];
+
+    /// <summary>
+    /// The same for each of <paramref name="runners"/> (one player model each), all in one pool of
+    /// <paramref name="jobs"/> matches at a time, runner by runner and level by level in order, so that no runner's
+    /// first matches wait for the last few of the one before while most cores idle. <paramref name="levelDone"/> hears
+    /// (runner index, that runner's levels done so far, matches done so far in all). Per runner, its matches sorted by
+    /// level and seed.
+    /// </summary>
+    public static async Task<IReadOnlyList<IReadOnlyList<BalanceMatch>>> RunAsync(
+        IReadOnlyList<int> levels, int seeds, int jobs, IReadOnlyList<IMatchRunner> runners, Action<int, int, int>? levelDone = null, CancellationToken cancel = default)
     {
-        var work = levels.SelectMany(l => Enumerable.Range(1, seeds).Select(s => (Level: l, Seed: s))).ToList();
+        var work = Enumerable.Range(0, runners.Count)
+            .SelectMany(r => levels.SelectMany(l => Enumerable.Range(1, seeds).Select(s => (Runner: r, Level: l, Seed: s))))
+            .ToList();
         var results = new BalanceMatch[work.Count];
-        var leftPerLevel = levels.Distinct().ToDictionary(l => l, l => seeds * levels.Count(x => x == l));
-        int levelsDone = 0, matchesDone = 0;
+        var left = Enumerable.Range(0, runners.Count)
+            .Select(_ => levels.Distinct().ToDictionary(l => l, l => seeds * levels.Count(x => x == l)))
+            .ToList();
+        var levelsDone = new int[runners.Count];
+        int matchesDone = 0;
         var gate = new object();
         await Parallel.ForEachAsync(Enumerable.Range(0, work.Count),
             new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs), CancellationToken = cancel },
             async (i, token) =>
             {
-                var (level, seed) = work[i];
-                results[i] = await runner.RunAsync(level, seed, token).ConfigureAwait(false);
+                var (r, level, seed) = work[i];
+                results[i] = await runners[r].RunAsync(level, seed, token).ConfigureAwait(false);
                 lock (gate)
                 {
                     matchesDone++;
-                    if (--leftPerLevel[level] == 0)
+                    if (--left[r][level] == 0)
                     {
-                        levelsDone++;
-                        levelDone?.Invoke(levelsDone, matchesDone);
+                        levelsDone[r]++;
+                        levelDone?.Invoke(r, levelsDone[r], matchesDone);
                     }
                 }
             }).ConfigureAwait(false);
-        return results.OrderBy(m => m.Level).ThenBy(m => m.Seed).ToList();
+        int each = work.Count / Math.Max(1, runners.Count);
+        return Enumerable.Range(0, runners.Count)
+            .Select(r => (IReadOnlyList<BalanceMatch>)results.Skip(r * each).Take(each).OrderBy(m => m.Level).ThenBy(m => m.Seed).ToList())
+            .ToList();
     }
 }
 
@@ -60,6 +79,7 @@ public sealed class ProcessMatchRunner : IMatchRunner
     private readonly string _contentDirectory;
     private readonly string _workDirectory;
     private readonly IReadOnlyList<string> _extraArguments;
+    private readonly CheckedContent _checked;
 
     /// <summary>
     /// A runner that starts <paramref name="executable"/> with <paramref name="leadArguments"/> first (for example
@@ -73,6 +93,7 @@ public sealed class ProcessMatchRunner : IMatchRunner
         _contentDirectory = contentDirectory;
         _workDirectory = workDirectory;
         _extraArguments = extraArguments ?? [];
+        _checked = new CheckedContent(contentDirectory);
     }
 
     /// <summary>
@@ -99,6 +120,7 @@ public sealed class ProcessMatchRunner : IMatchRunner
         var dir = Path.Combine(_workDirectory, $"level{level}-seed{seed}");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
+        _checked.RememberIn(Path.Combine(dir, "data"));
         var report = Path.Combine(dir, "report.json");
         var start = new ProcessStartInfo(_executable)
         {

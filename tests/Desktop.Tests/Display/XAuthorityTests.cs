@@ -98,26 +98,49 @@ public sealed class XAuthorityTests : IDisposable
         Assert.Contains("':9' (DISPLAY) refused the connection (No protocol specified; is XAUTHORITY set?)", message);
     }
 
-    [Fact]
-    public async Task ADisplayThatGoesAwayWhileTheWindowOpensEndsWithTheNoDisplayMessage()
+    // The window opens while the start-up's steps run beside it. When the window system fails to start there, a step
+    // that refuses the run (broken content here) still has the last word, as when the steps ran before the window.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ADisplayThatGoesAwayWhileTheWindowOpensEndsWithTheNoDisplayMessage(bool brokenContent)
     {
         if (!OperatingSystem.IsLinux()) return;
         // The stand-in lets the display check in, then hangs up on the window library's own connection.
         using var server = new FakeXServer(refusal: null);
+        var content = Path.Combine(_folder.Path, "content");
+        if (brokenContent)
+        {
+            Directory.CreateDirectory(content);
+            File.WriteAllText(Path.Combine(content, "build.json"), "{ \"scenes\": [ \"scenes/NoSuchScene\" ] }");
+        }
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "CannonClash"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            ArgumentList = { "--frames", "5", "--data-dir", _folder.Path },
+            ArgumentList = { "--frames", "5", "--data-dir", Path.Combine(_folder.Path, "data") },
         };
+        if (brokenContent)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(content);
+        }
         start.Environment["DISPLAY"] = $":{server.Display}";
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var game = Process.Start(start)!;
         var error = game.StandardError.ReadToEndAsync();
         await game.StandardOutput.ReadToEndAsync();
         if (!game.WaitForExit(60_000)) game.Kill(); // a guard against a hung test, not a measurement
-        Assert.Equal(DesktopHost.NoDisplayExitCode, game.ExitCode); // not 139, a segmentation fault
-        Assert.Contains($"the window system could not start on the display ':{server.Display}' (X11: Failed to open display", await error);
+        var message = await error;
         Assert.True(server.Setups.Count >= 2); // the check and the window library both knocked
+        if (brokenContent)
+        {
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("NoSuchScene", message);
+            Assert.DoesNotContain("No display", message);
+            return;
+        }
+        Assert.Equal(DesktopHost.NoDisplayExitCode, game.ExitCode); // not 139, a segmentation fault
+        Assert.Contains($"the window system could not start on the display ':{server.Display}' (X11: Failed to open display", message);
     }
 }

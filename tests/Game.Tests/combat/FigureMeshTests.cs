@@ -69,6 +69,40 @@ public class FigureMeshTests
         Assert.All(Mesh.Shades!, s => Assert.InRange(s, 0.5f, 1f));
     }
 
+    // The coarse figure is what a crowd's far figures are drawn with: the same figure cut coarser, so each part must
+    // keep its place and size in both shapes, with the same joints and bounds.
+    [Fact]
+    public void TheCoarseFigureIsTheSameFigureWithFewerTriangles()
+    {
+        var full = FigureMesh.Skinned;
+        var coarse = full.Coarse ?? throw new InvalidOperationException("the figure has no coarse version");
+        Assert.Null(coarse.Coarse);
+        Assert.True(coarse.Mesh.Indices.Length <= 0.7 * full.Mesh.Indices.Length, $"{coarse.Mesh.Indices.Length / 3} triangles against {full.Mesh.Indices.Length / 3}");
+        Assert.Equal(full.RightShoulder, coarse.RightShoulder);
+        Assert.Equal(full.RightHip, coarse.RightHip);
+        Assert.Equal(full.BoundsCentre, coarse.BoundsCentre);
+        Assert.Equal(full.BoundsRadius, coarse.BoundsRadius);
+        foreach (var bone in Enum.GetValues<FigureBone>())
+        {
+            foreach (bool soldier in (bool[])[false, true])
+            {
+                var (fullLow, fullHigh) = Extent(full.Mesh, bone, soldier);
+                var (coarseLow, coarseHigh) = Extent(coarse.Mesh, bone, soldier);
+                // within 0.05 of the 1.5 tall ball: the two cuts of a round part reach its sides at different angles
+                Approx.Equal(fullLow, coarseLow, 0.05f);
+                Approx.Equal(fullHigh, coarseHigh, 0.05f);
+            }
+        }
+        Assert.All(coarse.Mesh.MorphNormals!, n => Approx.Equal(1f, n.Length(), 1e-4f));
+    }
+
+    private static (Vector3 Low, Vector3 High) Extent(MeshData mesh, FigureBone bone, bool soldier)
+    {
+        var points = (soldier ? mesh.MorphPositions! : mesh.Positions).Where((_, i) => mesh.Bones![i] == (byte)bone).ToArray();
+        Assert.NotEmpty(points);
+        return (points.Aggregate(Vector3.Min), points.Aggregate(Vector3.Max));
+    }
+
     [Fact]
     public void TheSharedMeshIsBuiltOnce()
     {

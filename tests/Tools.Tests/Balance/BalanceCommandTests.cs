@@ -98,6 +98,36 @@ public class BalanceCommandTests
         Assert.False(File.Exists("/proc/balance.json"));
     }
 
+    [Fact]
+    public async Task BrokenContentIsNeverRememberedAsCheckedAndEveryMatchRefusesIt()
+    {
+        using var folder = new TempFolder();
+        var content = BalanceFixture.TwoLevelBuild(folder.Path);
+        var clean = Path.Combine(folder.Path, "clean");
+        new CheckedContent(content).RememberIn(clean);
+        Assert.True(Desktop.ContentCheckCache.IsChecked(clean, Desktop.GameContent.CheckFingerprint(content)));
+
+        // level 2's file is broken; a match of level 1 never loads it, so only the full check can refuse the run
+        File.WriteAllText(Path.Combine(content, "scenes", "B.json"), "{ \"roots\": [ { \"name\": ");
+        var broken = Path.Combine(folder.Path, "broken");
+        new CheckedContent(content).RememberIn(broken);
+        Assert.False(File.Exists(Path.Combine(broken, Desktop.ContentCheckCache.FileName)));
+        var error = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+                BalanceFixture.OnThreads(content, Path.Combine(folder.Path, "work")).RunAsync(1, 1, CancellationToken.None));
+            Assert.Contains("could not start", refused.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        Assert.Contains("scenes/B.json", error.ToString(), StringComparison.Ordinal);
+    }
+
     private static (int Code, string Error) Invoke(params string[] args)
     {
         var root = new RootCommand();

@@ -49,4 +49,32 @@ public sealed class BalanceRunTests : IDisposable
         Assert.Equal(table.ToJson(), again.ToJson());
         Assert.Equal(table.ToText(), again.ToText());
     }
+
+    [Fact]
+    public async Task PlayersShareOnePoolAndEachGetsItsOwnMatches()
+    {
+        // each runner marks its matches with its own number; a short match for the odd seeds mixes the finishing order
+        var runners = Enumerable.Range(0, 3).Select(r => (IMatchRunner)new MarkingRunner(r)).ToList();
+        var heard = new List<(int Runner, int Levels, int Matches)>();
+        var results = await BalanceRun.RunAsync([2, 5], 4, 5, runners, (r, levels, matches) => heard.Add((r, levels, matches)));
+        Assert.Equal(3, results.Count);
+        for (int r = 0; r < 3; r++)
+        {
+            Assert.Equal([(2, 1), (2, 2), (2, 3), (2, 4), (5, 1), (5, 2), (5, 3), (5, 4)], results[r].Select(m => (m.Level, m.Seed)));
+            Assert.All(results[r], m => Assert.Equal(r, m.Grounds));
+            Assert.Equal([1, 2], heard.Where(h => h.Runner == r).Select(h => h.Levels));
+        }
+        Assert.Equal(6, heard.Count);
+        Assert.Equal(24, heard.Max(h => h.Matches));
+        Assert.Equal(heard.Select(h => h.Matches).Order(), heard.Select(h => h.Matches));
+    }
+
+    private sealed class MarkingRunner(int mark) : IMatchRunner
+    {
+        public async Task<BalanceMatch> RunAsync(int level, int seed, CancellationToken cancel)
+        {
+            await Task.Delay(seed % 2 == 0 ? 20 : 1, cancel);
+            return BalanceMatch.Ended(level, seed, mark, 10, true, 3, 30, (5, 5), 4);
+        }
+    }
 }

@@ -23,6 +23,13 @@ public sealed class SkinnedMesh
         BoundsRadius = boundsRadius;
     }
 
+    /// <summary>
+    /// A lighter version of this mesh (the same joints, bounds and bones, fewer vertices) that the renderer draws
+    /// where the figure covers only a few pixels, or null. A crowd of thousands of small figures costs its drawing in
+    /// vertices: there a few dozen triangles fewer per figure look the same.
+    /// </summary>
+    public SkinnedMesh? Coarse { get; init; }
+
     /// <summary>The geometry: base shape, blend shape 0, a bone and a shade per vertex.</summary>
     public MeshData Mesh { get; }
 
