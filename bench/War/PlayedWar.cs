@@ -6,7 +6,7 @@ using ZunoGames;
 namespace CannonClash.Bench.War;
 
 /// <summary>What one played war cost, frame by frame (only the frames in which the soldiers march).</summary>
-internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, int PlayerLeft, int EnemyLeft, long Timeline, double[] FrameMs, double[] PhysicsMs, double[] FrameCpuMs, double[] PhysicsCpuMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands)
+internal sealed record PlayedResult(int Soldiers, bool Threads, int Standing, int PlayerLeft, int EnemyLeft, long Timeline, double[] FrameMs, double[] PhysicsMs, double[] FrameCpuMs, double[] PhysicsCpuMs, long[] Bytes, double BootMs, int Collections, double PauseMs, double[] PhaseMs, double LargestIslandShare, int Islands, long ScansBeside)
 {
     /// <summary>Bytes the first war frames may allocate while buffers grow to the crowd's size.</summary>
     public const int GrowFrames = 30;
@@ -105,6 +105,7 @@ internal static class PlayedWar
         int standing = gc.TotalBallCount();
 
         var phaseStart = world.LibraryPhaseMs.ToArray();
+        long scansBeside = world.TriggerScansBeside;
         double islandShare = 0;
         int islandSamples = 0, islands = 0;
         int collections = GC.CollectionCount(0);
@@ -144,7 +145,7 @@ internal static class PlayedWar
         var phaseMs = world.LibraryPhaseMs.ToArray().Select((v, k) => (v - phaseStart[k]) / Math.Max(1, frameMs.Count)).ToArray();
         return new PlayedResult(soldiers, threads, standing, gc.PlayerBallCount(true), gc.PlayerBallCount(false), timeline, frameMs.ToArray(), physicsMs.ToArray(), frameCpuMs.ToArray(), physicsCpuMs.ToArray(), bytes.ToArray(), bootMs,
             GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
-            phaseMs, islandShare / Math.Max(1, islandSamples), islands / Math.Max(1, islandSamples));
+            phaseMs, islandShare / Math.Max(1, islandSamples), islands / Math.Max(1, islandSamples), world.TriggerScansBeside - scansBeside);
     }
 
     /// <summary>
@@ -200,6 +201,7 @@ internal static class PlayedWar
         var phases = PhysicsWorld.LibraryPhases.Select((name, k) => (name, ms: r.PhaseMs[k])).Where(p => p.ms >= 0.005).OrderByDescending(p => p.ms);
         Console.WriteLine($"{"",8} library step per war frame: {string.Join(", ", phases.Select(p => $"{p.name} {p.ms:F2}"))} ms;" +
             $" {r.Islands} islands awake, the largest holding {r.LargestIslandShare:P0} of the soldiers (mean of every 10th frame);" +
-            $" left at the end: player {r.PlayerLeft}, enemy {r.EnemyLeft}; trades {r.Timeline:X16}");
+            $" left at the end: player {r.PlayerLeft}, enemy {r.EnemyLeft}; trades {r.Timeline:X16}" +
+            (ScanTriggersBeside && r.Threads ? $"; trigger scans the side thread took: {r.ScansBeside}" : ""));
     }
 }

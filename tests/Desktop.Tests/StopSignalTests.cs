@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace CannonClash.Desktop.Tests;
 
+[Collection(nameof(StopSignalTests))] // the game runs as a program of its own: beside the entry point's tests
 public sealed partial class StopSignalTests : IDisposable
 {
     private readonly TempFolder _data = new();
@@ -20,12 +21,11 @@ public sealed partial class StopSignalTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         var exe = Path.Combine(AppContext.BaseDirectory, "CannonClash");
         var report = Path.Combine(_data.Path, "report.json");
-        var start = new ProcessStartInfo(exe)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            ArgumentList = { "--headless", "--verbose", "--autoplay", "--level", "2", "--data-dir", _data.Path, "--report", report },
-        };
+        var start = ChildProcess.StartInfo(exe);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        foreach (var a in new[] { "--headless", "--verbose", "--autoplay", "--level", "2", "--data-dir", _data.Path, "--report", report })
+            start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         // wait until the game runs frames: the start-up scene writes this line in its first frames

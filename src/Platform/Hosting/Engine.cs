@@ -311,13 +311,16 @@ public sealed class Engine : IDisposable
     /// <summary>The first <typeparamref name="T"/> on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var s in SearchedScenes())
-            foreach (var root in s.Roots)
-            {
-                var c = root.GetComponentInChildren<T>();
-                if (c != null) return c;
-            }
-        return null;
+        // The scenes of SearchedScenes, walked without an enumerator: callers look now and then while they wait.
+        return (Scenes.ActiveScene is { } active ? FindIn(active) : null) ?? FindIn(Scenes.Persistent);
+
+        static T? FindIn(Scene scene)
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i].GetComponentInChildren<T>() is { } c) return c;
+            return null;
+        }
     }
 
     /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/> (its local pose kept) or as a root of the active scene.</summary>

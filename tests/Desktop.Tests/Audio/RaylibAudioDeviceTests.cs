@@ -4,6 +4,7 @@ using CannonClash.Platform.Raylib;
 namespace CannonClash.Desktop.Tests;
 
 /// <summary>The sound device played frame by frame against a manual clock, over a library that keeps a stream buffer.</summary>
+[Collection(nameof(RaylibAudioDeviceTests))] // a stand-in library only: beside the entry point's tests
 public sealed class RaylibAudioDeviceTests
 {
     /// <summary>

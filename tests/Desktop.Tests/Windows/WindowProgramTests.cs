@@ -8,6 +8,7 @@ namespace CannonClash.Desktop.Tests.Windows;
 /// from the desktop, and closing that console kills the game. The subsystem is read off the published executable's
 /// PE header (a Windows build publishes on any system).
 /// </summary>
+[Collection(nameof(WindowProgramTests))] // the publish is a program of its own: it runs beside the entry point's tests
 public sealed class WindowProgramTests : IDisposable
 {
     private const ushort GuiSubsystem = 2, ConsoleSubsystem = 3;
@@ -23,17 +24,16 @@ public sealed class WindowProgramTests : IDisposable
     {
         var output = Path.Combine(_folder, "out");
         // Its own artifacts folder, so the publish does not touch the intermediate files of the build under test.
-        var publish = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList =
-            {
-                "publish", Path.Combine(RepositoryRoot(), "src", "Game.Desktop", "Game.Desktop.csproj"), "-r", "win-x64", "--self-contained", "false",
-                "-p:PublishSingleFile=false", "-p:PublishTrimmed=false", "-p:PublishReadyToRun=false",
-                "--artifacts-path", Path.Combine(_folder, "artifacts"), "-o", output,
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var publish = ChildProcess.StartInfo("dotnet");
+        foreach (var a in new[]
+                 {
+                     "publish", Path.Combine(RepositoryRoot(), "src", "Game.Desktop", "Game.Desktop.csproj"), "-r", "win-x64", "--self-contained", "false",
+                     "-p:PublishSingleFile=false", "-p:PublishTrimmed=false", "-p:PublishReadyToRun=false",
+                     "--artifacts-path", Path.Combine(_folder, "artifacts"), "-o", output,
+                 })
+            publish.ArgumentList.Add(a);
+        publish.RedirectStandardOutput = true;
+        publish.RedirectStandardError = true;
         using (var run = Process.Start(publish)!)
         {
             var log = run.StandardOutput.ReadToEndAsync();

@@ -4,37 +4,71 @@ using CannonClash.Platform;
 
 namespace CannonClash.Game.Tests.EndToEnd;
 
+// Each level is a test class of its own, so that the three play side by side (classes run in parallel; cases of one
+// class do not); they start among the first, being the longest of the game's tests.
+/// <summary>The forced war on level 1 (see <see cref="ForcedWar"/>).</summary>
+[RunsLong(3)]
+public sealed class ForcedWarLevel1Tests
+{
+    [Theory]
+    [InlineData(0)]
+    public void FAtEveryTenthTurnFrameEndsWithinAMinuteAndNeverBeatsPlayingOn(int level) => ForcedWar.Check(level);
+}
+
+/// <summary>The forced war on level 2 (see <see cref="ForcedWar"/>).</summary>
+[RunsLong(3)]
+public sealed class ForcedWarLevel2Tests
+{
+    [Theory]
+    [InlineData(1)]
+    public void FAtEveryTenthTurnFrameEndsWithinAMinuteAndNeverBeatsPlayingOn(int level) => ForcedWar.Check(level);
+}
+
+/// <summary>The forced war on level 3 (see <see cref="ForcedWar"/>).</summary>
+[RunsLong(3)]
+public sealed class ForcedWarLevel3Tests
+{
+    [Theory]
+    [InlineData(2)]
+    public void FAtEveryTenthTurnFrameEndsWithinAMinuteAndNeverBeatsPlayingOn(int level) => ForcedWar.Check(level);
+}
+
 /// <summary>
 /// F pressed at any moment of the turn phase (a ball in the air, a crowd filling, the enemy's marker gliding): the
 /// match always ends in time with a result, and never better than the same seed played on to the end.
 /// </summary>
-public class ForcedWarTests
+internal static class ForcedWar
 {
     private const int Frames60s = 30 * 60;
+    private static readonly int[] Seeds = [1, 2, 3];
     private static readonly PlayerModel Greedy = new(PlayerKind.Greedy);
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void FAtEveryTenthTurnFrameEndsWithinAMinuteAndNeverBeatsPlayingOn(int level)
+    /// <summary>
+    /// Plays <paramref name="level"/> on with every seed, then once more for every tenth frame of each seed's turn
+    /// phase with F pressed before it. Every match has an engine of its own, so they all play side by side on threads:
+    /// first the matches played on, then every forced one.
+    /// </summary>
+    public static void Check(int level)
     {
-        for (int seed = 1; seed <= 3; seed++)
+        // The three levels' classes run at once: together they take about one thread per processor.
+        var threads = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 3) };
+        var played = new (MatchRecord Match, int TurnFrames)[Seeds.Length];
+        Parallel.For(0, Seeds.Length, threads, s => played[s] = Play(level, Seeds[s], forceAt: null));
+        for (int s = 0; s < Seeds.Length; s++)
+            Assert.True(played[s].TurnFrames > 20, $"level {level + 1}, seed {Seeds[s]}: the turn phase lasted only {played[s].TurnFrames} frames");
+
+        var forcings = Enumerable.Range(0, Seeds.Length)
+            .SelectMany(s => Enumerable.Range(1, (played[s].TurnFrames - 1) / 10).Select(i => (Seed: s, At: i * 10)))
+            .ToArray();
+        var results = new (MatchRecord Match, int TurnFrames)[forcings.Length];
+        Parallel.For(0, forcings.Length, threads, n => results[n] = Play(level, Seeds[forcings[n].Seed], forceAt: forcings[n].At));
+        for (int n = 0; n < forcings.Length; n++)
         {
-            var (played, turnFrames) = Play(level, seed, forceAt: null);
-            Assert.True(turnFrames > 20, $"level {level + 1}, seed {seed}: the turn phase lasted only {turnFrames} frames");
-            // Each forced match has an engine of its own, so they play side by side on threads.
-            var ks = Enumerable.Range(1, (turnFrames - 1) / 10).Select(i => i * 10).ToArray();
-            var results = new (MatchRecord Match, int TurnFrames)[ks.Length];
-            Parallel.For(0, ks.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
-                i => results[i] = Play(level, seed, forceAt: ks[i]));
-            for (int i = 0; i < ks.Length; i++)
-            {
-                var (forced, forcedTurn) = results[i];
-                Assert.Equal(ks[i], forcedTurn);
-                Assert.True(forced.Stars <= played.Stars,
-                    $"level {level + 1}, seed {seed}: F at turn frame {ks[i]} gave {forced.Result} with {forced.Stars} stars, playing on {played.Stars}");
-            }
+            var (s, at) = forcings[n];
+            var (forced, forcedTurn) = results[n];
+            Assert.Equal(at, forcedTurn);
+            Assert.True(forced.Stars <= played[s].Match.Stars,
+                $"level {level + 1}, seed {Seeds[s]}: F at turn frame {at} gave {forced.Result} with {forced.Stars} stars, playing on {played[s].Match.Stars}");
         }
     }
 

@@ -6,6 +6,7 @@ using CannonClash.Platform;
 namespace CannonClash.Game.Tests.EndToEnd;
 
 /// <summary>Whole levels played without a pointer, through the game's own entry point, and replayed exactly.</summary>
+[RunsLong]
 public sealed class KeysAndPadPlayTests : GameStateTest
 {
     [Theory]

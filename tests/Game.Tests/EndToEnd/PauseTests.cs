@@ -6,6 +6,7 @@ using ZunoGames;
 namespace CannonClash.Game.Tests.EndToEnd;
 
 /// <summary>The pause screen on the shipped levels: a paused match stands still and goes on exactly; restart; focus.</summary>
+[RunsLong]
 public sealed class PauseTests : GameStateTest
 {
     /// <summary>Everything of the match that must not move while paused (no frame count, no report times).</summary>

@@ -4,6 +4,7 @@ using ZunoGames;
 namespace CannonClash.Game.Tests.EndToEnd;
 
 /// <summary>The shipped levels played headless from start-up, as a player (the bot) would play them.</summary>
+[RunsLong]
 public sealed class RealContentTests : GameStateTest
 {
     [Fact]

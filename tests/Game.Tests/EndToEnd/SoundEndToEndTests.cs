@@ -5,6 +5,7 @@ using ZunoGames;
 namespace CannonClash.Game.Tests.EndToEnd;
 
 /// <summary>The shipped levels played headless with a recording sound device: what a player hears, and the switches.</summary>
+[RunsLong]
 public sealed class SoundEndToEndTests : GameStateTest
 {
     private static (RealContentRun Run, RecordingAudioDevice Device, SoundMixer Mixer) Start(int seed, string? data = null, int? level = 0)

@@ -17,11 +17,8 @@ public class BigCrowdTests
     private static readonly (float X, float Z, int Fill)[] Platforms =
         [(-5, -7, 100), (5, -7, 110), (-5, 0, 90), (5, 0, 120), (0, 8, 80)];
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(6)]
-    [InlineData(7)]
-    public void PackedCrowdsFightTheirWarToTheEnd(int seed)
+    /// <summary>The big crowds' war with <paramref name="seed"/>, played to its end (the seeds' classes are below).</summary>
+    internal static void PackedCrowdsFightTheirWarToTheEnd(int seed)
     {
         var content = WriteContent();
         try
@@ -137,4 +134,33 @@ public class BigCrowdTests
             },
         };
     }
+}
+
+// Each seed is a test class of its own, so that the three wars play side by side (classes run in parallel; cases of
+// one class do not).
+/// <summary>The big crowds' war with seed 1 (see <see cref="BigCrowdTests"/>).</summary>
+[RunsLong(2)]
+public sealed class BigCrowdSeed1Tests
+{
+    [Theory]
+    [InlineData(1)]
+    public void PackedCrowdsFightTheirWarToTheEnd(int seed) => BigCrowdTests.PackedCrowdsFightTheirWarToTheEnd(seed);
+}
+
+/// <summary>The big crowds' war with seed 6 (see <see cref="BigCrowdTests"/>).</summary>
+[RunsLong(2)]
+public sealed class BigCrowdSeed6Tests
+{
+    [Theory]
+    [InlineData(6)]
+    public void PackedCrowdsFightTheirWarToTheEnd(int seed) => BigCrowdTests.PackedCrowdsFightTheirWarToTheEnd(seed);
+}
+
+/// <summary>The big crowds' war with seed 7 (see <see cref="BigCrowdTests"/>).</summary>
+[RunsLong(2)]
+public sealed class BigCrowdSeed7Tests
+{
+    [Theory]
+    [InlineData(7)]
+    public void PackedCrowdsFightTheirWarToTheEnd(int seed) => BigCrowdTests.PackedCrowdsFightTheirWarToTheEnd(seed);
 }

@@ -70,6 +70,7 @@ public class SceneManagerTests
         var keeper = World.AddProbe(host.Engine.Scenes.ActiveScene!.CreateObject("keeper"), "keeper", events);
         var child = host.Engine.Scenes.ActiveScene!.CreateObject("keeperChild", keeper.Transform);
         child.DontDestroyOnLoad(); // marks the whole root
+        var tag = child.AddComponent<KeeperTag>();
         Assert.Same(host.Engine.Scenes.Persistent, keeper.SceneObject.Scene);
         host.Step();
         host.Engine.Scenes.LoadScene(1);
@@ -83,6 +84,13 @@ public class SceneManagerTests
         Assert.Same(keeper.SceneObject, host.Engine.Find("keeper"));
         Assert.Equal("keeperChild", host.Engine.Find("keeper/keeperChild")!.Name);
         Assert.Equal(2, host.Engine.Scenes.ActiveSceneIndex);
+        // Searches look in the active scene first, then among the survivors.
+        Assert.NotSame(keeper, host.Engine.FindObjectOfType<Probe>());
+        Assert.Same(tag, host.Engine.FindObjectOfType<KeeperTag>());
+    }
+
+    private sealed class KeeperTag : Component
+    {
     }
 
     [Fact]
