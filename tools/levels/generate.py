@@ -84,7 +84,7 @@ LEVELS = [
     ("Counts hidden: zigzag of seven", staggered([(0, "wide"), (1, "pair"), (2, "pair")]), 0.9, [], True, (110, 150), 0.65),
     ("Counts hidden, corridors of ten, fenced lanes: the enemy has the last pick", grid([(r, c) for r in range(4) for c in (0, 2)] + [(1, 1), (3, 1)]), [1, 0.75, 1, 0.75, 0.75, 1, 0.75, 1, 0.75, 0.75], FENCES, True, (140, 190), 0.80),
     ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [1, 0.7, 1, 0.7, 1, 0.7, 1, 0.7, 1], FENCES, True, (130, 180), 0.63),
-    ("Grid of nine, smallest platforms", grid([(r, c) for r in range(3) for c in range(3) if (r, c) != (0, 1)] + [(3, 1)]), 0.7, [], False, (130, 170), 0.62),
+    ("Grid of seven, smallest platforms", grid([(0, 0), (0, 2), (1, 1), (2, 0), (2, 2), (3, 0), (3, 2)]), 0.7, [], False, (110, 150), 0.62),
     ("Counts hidden: ring of nine", grid([PERIMETER[i] for i in range(10) if i != 1]), 0.9, [], True, (130, 180), 0.61),
     ("Staggered ten, small platforms", staggered([(0, "wide"), (1, "pair"), (2, "wide"), (3, "pair")]), 0.8, [], False, (140, 190), 0.71),
     ("Counts hidden, fenced lanes: nine", grid([(r, c) for r in range(3) for c in range(3)]), [0.9, 0.75, 0.9, 0.75, 0.9, 0.75, 0.9, 0.75, 0.9], FENCES, True, (130, 180), 0.65),
