@@ -1,6 +1,7 @@
 using CannonClash.Desktop.Crash;
 using CannonClash.Desktop.Replays;
 using CannonClash.Platform;
+using CannonClash.Platform.Raylib;
 
 namespace CannonClash.Desktop;
 
@@ -19,7 +20,7 @@ internal static class GameRun
         {
             if (run.StartFailure is { } failed) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
             if (!run.EngineStarted) engine.Start(0);
-            CannonClash.Platform.Raylib.StartupTimes.Mark("engine start");
+            StartupTimes.Mark("engine start");
             if (run.Window is { } window) code = window.Run(engine);
             else RunHeadless(engine, replays, recorder, options.Matches, run.Stop.Token);
         }
@@ -39,12 +40,12 @@ internal static class GameRun
             {
                 using (engine.Enter()) engine.Store.Save();
                 if (options.Report != null && !WriteReport(options.Report, engine, recorder) && code == 0) code = 1;
-                if (code == CannonClash.Platform.Raylib.DesktopHost.NoDisplayExitCode) replays.Abandon();
+                if (code == DesktopHost.NoDisplayExitCode) replays.Abandon();
                 code = replays.Finish(() => RunReport.ToJson(engine, recorder, sounds: false), code, engine.GetService<QuitRequest>() is { Requested: true });
             }
             // Sound goes last: everything the player has is written before the device is touched.
             run.Audio?.Dispose();
-            CannonClash.Platform.Raylib.StartupTimes.Mark("run over");
+            StartupTimes.Mark("run over");
         }
         return code;
     }
@@ -73,7 +74,7 @@ internal static class GameRun
             if (engine.GetService<QuitRequest>() is { Requested: true }) break;
             replays.StepHeadless(engine);
             engine.Tick();
-            if (i == 0) CannonClash.Platform.Raylib.StartupTimes.Mark("first frame");
+            if (i == 0) StartupTimes.Mark("first frame");
             if (endFrame == int.MaxValue && matches.Matches.Count >= stopAfterMatches) endFrame = i + 1 + 30;
         }
     }
