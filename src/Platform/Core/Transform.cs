@@ -40,6 +40,24 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>This transform's own share of <see cref="ChangeStamp"/> (the parent's stamp makes up the rest).</summary>
+    internal long OwnStamp => _ownStamp;
+
+    /// <summary>
+    /// <see cref="ChangeStamp"/>, given the stamp of <paramref name="ancestor"/> (this transform or one above it), so
+    /// a caller that holds the ancestor's stamp does not walk the chain above it again.
+    /// </summary>
+    internal long StampBelow(Transform ancestor, long ancestorStamp)
+    {
+        long stamp = 0;
+        for (var t = this; t != null; t = t._parent)
+        {
+            if (t == ancestor) return stamp + ancestorStamp;
+            stamp += t._ownStamp;
+        }
+        return stamp; // not below it after all: the whole chain was summed
+    }
+
     /// <summary>
     /// Increases whenever any transform of the process changes parent (engines on other threads included), so a
     /// cache of what lies above a transform stays good while it holds still.

@@ -120,11 +120,11 @@ internal sealed class PoseSync
     {
         var t = entry.Frame;
         var body = entry.Body;
-        long stamp = t.ChangeStamp;
+        var parent = t.Parent;
+        long parentStamp = parent?.ChangeStamp ?? 0;
+        long stamp = t.OwnStamp + parentStamp;
         if (stamp != entry.FrameStamp)
         {
-            var parent = t.Parent;
-            long parentStamp = parent?.ChangeStamp ?? 0;
             bool moved = true, turned = true;
             if (entry.HasWrittenPose && parentStamp == entry.ParentStamp)
             {
@@ -167,7 +167,7 @@ internal sealed class PoseSync
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            long cs = c.Transform.ChangeStamp;
+            long cs = c.Transform.StampBelow(t, stamp);
             if (cs == c.Stamp && !c.GeometryDirty) continue;
             if (cs != c.Stamp)
             {
@@ -371,10 +371,12 @@ internal sealed class PoseSync
             entry.WrittenLocalPosition = t.LocalPosition;
             entry.WrittenLocalRotation = t.LocalRotation;
             entry.HasWrittenPose = true;
-            entry.FrameStamp = t.ChangeStamp;
-            entry.ParentStamp = parent?.ChangeStamp ?? 0;
+            long parentStamp = parent?.ChangeStamp ?? 0;
+            long stamp = t.OwnStamp + parentStamp;
+            entry.FrameStamp = stamp;
+            entry.ParentStamp = parentStamp;
             var colliders = entry.Colliders;
-            for (int k = 0; k < colliders.Count; k++) colliders[k].Stamp = colliders[k].Transform.ChangeStamp;
+            for (int k = 0; k < colliders.Count; k++) colliders[k].Stamp = colliders[k].Transform.StampBelow(t, stamp);
         }
     }
 }
