@@ -39,6 +39,11 @@ public sealed class FigureAnimator : Animator
             new("Idle") { From = ["Run"], Bool = "Run", BoolValue = false },
         ]);
 
+    private static readonly int PunchRange = ParameterId("PunchRange");
+    private static readonly int IdleRange = ParameterId("IdleRange");
+    private static readonly int DanceId = ParameterId("danceId");
+    private static readonly int DanceRange = ParameterId("DanceRange");
+
     private int _punchHand;
 
     /// <summary>A figure animator with every parameter at its default, standing idle.</summary>
@@ -52,15 +57,15 @@ public sealed class FigureAnimator : Animator
     /// <inheritdoc />
     protected override void StateEntered(int state)
     {
-        if ((FigureState)state == FigureState.Punch) _punchHand = GetInteger("PunchRange");
+        if ((FigureState)state == FigureState.Punch) _punchHand = GetInteger(PunchRange);
     }
 
     /// <inheritdoc />
     protected override FigurePose SamplePose(int state, float normalizedTime) => (FigureState)state switch
     {
-        FigureState.Idle => FigureAnimation.Sample(FigureState.Idle, (int)MathF.Round(GetFloat("IdleRange")), normalizedTime),
+        FigureState.Idle => FigureAnimation.Sample(FigureState.Idle, (int)MathF.Round(GetFloat(IdleRange)), normalizedTime),
         FigureState.Punch => FigureAnimation.Sample(FigureState.Punch, _punchHand, normalizedTime),
-        FigureState.Dance => FigureAnimation.Sample(FigureState.Dance, GetInteger("danceId"), normalizedTime, 0.2f * GetFloat("DanceRange")),
+        FigureState.Dance => FigureAnimation.Sample(FigureState.Dance, GetInteger(DanceId), normalizedTime, 0.2f * GetFloat(DanceRange)),
         var s => FigureAnimation.Sample(s, 0, normalizedTime),
     };
 }

@@ -8,6 +8,7 @@ public partial class Ground
     private const float HopHeight = 0.375f;
     private const float RunThreshold = 0.1f;
     private const int PunchChance = 31;
+    private static readonly int RunParameter = Animator.ParameterId("Run");
     private const RigidbodyConstraints SoldierConstraints =
         RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
 
@@ -102,7 +103,7 @@ public partial class Ground
             // Nobody left to fight: stand still for good.
             ball.Velocity = Vector3.Zero;
             ball.IsKinematic = true;
-            animator.SetBool("Run", false);
+            animator.SetBool(RunParameter, false);
             return;
         }
 
@@ -112,13 +113,13 @@ public partial class Ground
         var toAim = aim - position;
         if (toAim.LengthSquared() < 1e-12f)
         {
-            animator.SetBool("Run", false);
+            animator.SetBool(RunParameter, false);
             return;
         }
 
         ball.Velocity = Vector3.Normalize(toAim) * maxVelocity;
         FaceAt(ball.Transform, aim);
-        animator.SetBool("Run", ball.Velocity.Length() >= RunThreshold);
+        animator.SetBool(RunParameter, ball.Velocity.Length() >= RunThreshold);
     }
 
     /// <summary>

@@ -41,7 +41,8 @@ public sealed class AnimatorGraph
 {
     private readonly Transition[] _transitions;
 
-    internal readonly record struct Transition(ulong FromMask, int To, string? Trigger, string? Bool, bool BoolValue, bool AtEnd);
+    /// <summary>A transition as the animator tries it: parameters by id (-1 for none).</summary>
+    internal readonly record struct Transition(ulong FromMask, int To, int TriggerId, int BoolId, bool BoolValue, bool AtEnd);
 
     /// <summary>A graph; throws when a transition names a state that is not declared or there are more than 64 states.</summary>
     public AnimatorGraph(IEnumerable<AnimatorParameter> parameters, IEnumerable<AnimatorState> states, IEnumerable<AnimatorTransition> transitions)
@@ -51,7 +52,8 @@ public sealed class AnimatorGraph
         if (States.Count is 0 or > 64) throw new ArgumentException("a graph has 1 to 64 states", nameof(states));
         Transitions = transitions.ToArray();
         _transitions = Transitions.Select(t => new Transition(
-            Mask(t.From) & ~(t.NotFrom == null ? 0UL : Mask(t.NotFrom)), IndexOf(t.To), t.Trigger, t.Bool, t.BoolValue, t.AtEnd)).ToArray();
+            Mask(t.From) & ~(t.NotFrom == null ? 0UL : Mask(t.NotFrom)), IndexOf(t.To),
+            t.Trigger == null ? -1 : Animator.ParameterId(t.Trigger), t.Bool == null ? -1 : Animator.ParameterId(t.Bool), t.BoolValue, t.AtEnd)).ToArray();
     }
 
     /// <summary>The declared parameters.</summary>

@@ -13,10 +13,11 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private bool _worldDirty = true;
+    private long _ownStamp; // this transform's share of ChangeStamp: grows with each change of its own values
+    private long _worldAt = -1; // the ChangeStamp the world pose below was worked out at
     private Matrix4x4 _localToWorld;
     private InverseMatrix? _inverse; // made when first needed: most transforms never map points back into their space
-    private bool _inverseKnown;
+    private long _inverseAt = -1; // the ChangeStamp the inverse was worked out at
     private Quaternion _worldRotation;
 
     private static long s_parentings;
@@ -25,7 +26,37 @@ public sealed class Transform : Component
     private static long t_changes;
 
     /// <summary>Increases whenever this transform's world pose may have changed (its own or an ancestor's).</summary>
-    public long ChangeStamp { get; private set; }
+    /// <remarks>
+    /// The sum of the own stamps up the parent chain, so a change marks only the transform changed and its
+    /// descendants find out when they are read: a crowd's figures moved twice a frame leave their child objects alone.
+    /// </remarks>
+    public long ChangeStamp
+    {
+        get
+        {
+            long stamp = _ownStamp;
+            for (var p = _parent; p != null; p = p._parent) stamp += p._ownStamp;
+            return stamp;
+        }
+    }
+
+    /// <summary>This transform's own share of <see cref="ChangeStamp"/> (the parent's stamp makes up the rest).</summary>
+    internal long OwnStamp => _ownStamp;
+
+    /// <summary>
+    /// <see cref="ChangeStamp"/>, given the stamp of <paramref name="ancestor"/> (this transform or one above it), so
+    /// a caller that holds the ancestor's stamp does not walk the chain above it again.
+    /// </summary>
+    internal long StampBelow(Transform ancestor, long ancestorStamp)
+    {
+        long stamp = 0;
+        for (var t = this; t != null; t = t._parent)
+        {
+            if (t == ancestor) return stamp + ancestorStamp;
+            stamp += t._ownStamp;
+        }
+        return stamp; // not below it after all: the whole chain was summed
+    }
 
     /// <summary>
     /// Increases whenever any transform of the process changes parent (engines on other threads included), so a
@@ -174,10 +205,10 @@ public sealed class Transform : Component
     {
         Refresh();
         var inverse = _inverse ??= new InverseMatrix();
-        if (!_inverseKnown)
+        if (_inverseAt != _worldAt)
         {
             inverse.Exists = Matrix4x4.Invert(_localToWorld, out inverse.Matrix);
-            _inverseKnown = true;
+            _inverseAt = _worldAt;
         }
         if (inverse.Exists) return Vector3.Transform(world, inverse.Matrix);
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
@@ -209,6 +240,7 @@ public sealed class Transform : Component
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
         Interlocked.Increment(ref s_parentings);
+        long stampBefore = ChangeStamp;
 
         var oldScene = SceneObject.Scene;
         bool wasLive = oldScene is { IsLive: true };
@@ -255,6 +287,9 @@ public sealed class Transform : Component
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
+        // Under the new parent the stamp goes on from where it was, so it still only increases (the own share may
+        // go below zero under a parent that changed more often).
+        _ownStamp = stampBefore - (parent?.ChangeStamp ?? 0);
         MarkDirty();
 
         var newScene = SceneObject.Scene;
@@ -268,6 +303,8 @@ public sealed class Transform : Component
     {
         if (_parent == null) return;
         Interlocked.Increment(ref s_parentings);
+        // The stamp stays as it was, and with it the world pose worked out under the old parent.
+        _ownStamp = ChangeStamp;
         _parent._children!.Remove(this);
         _parent.SceneObject.StructureChanged();
         _parent = null;
@@ -275,19 +312,18 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>A change of this transform's own values or parent: its stamp, and with it every descendant's, grows.</summary>
     private void MarkDirty()
     {
-        _worldDirty = true;
-        _inverseKnown = false;
-        ChangeStamp++;
+        _ownStamp++;
         t_changes++;
-        if (_children == null) return;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
+    /// <summary>Works the world pose out again if the stamp moved since it last was (and the parent's first).</summary>
     private void Refresh()
     {
-        if (!_worldDirty) return;
+        long stamp = ChangeStamp;
+        if (stamp == _worldAt) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
@@ -299,10 +335,10 @@ public sealed class Transform : Component
             _localToWorld = local * _parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
-        _worldDirty = false;
+        _worldAt = stamp;
     }
 
-    /// <summary>The inverse of the local-to-world matrix, valid while <see cref="_inverseKnown"/> holds.</summary>
+    /// <summary>The inverse of the local-to-world matrix, valid while <see cref="_inverseAt"/> is the world pose's stamp.</summary>
     private sealed class InverseMatrix
     {
         public Matrix4x4 Matrix;

@@ -20,6 +20,9 @@ internal sealed class PoseSync
     private readonly World _world;
     private readonly List<Collider> _moved = new();
     private readonly List<(BodyEntry Entry, Exception Fault)> _refused = new();
+    private readonly List<RigidBody> _cleared = new(); // bodies whose saved contacts go before the step
+    private int[] _turnMarks = [];
+    private int _turnPass;
     private bool _gravityChanged;
     private long _quietAt = -1;
     private int _quietThread = -1;
@@ -39,6 +42,12 @@ internal sealed class PoseSync
 
     /// <summary>Whether turns that leave every bound as it was skip the library's bounds update (tests compare both ways).</summary>
     internal bool TurnsInPlace { get; set; } = true;
+
+    /// <summary>
+    /// From this many bodies turned in place or reshaped in one push on, their saved contacts are discarded in one pass
+    /// over the simulation's contacts instead of body by body (the same contacts either way; tests set both ends).
+    /// </summary>
+    internal int ClearContactsTogetherFrom { get; set; } = 256;
 
     /// <summary>
     /// Grows whenever a collider may have come to belong to another body: an object changed parent anywhere, or a
@@ -67,6 +76,7 @@ internal sealed class PoseSync
         }
         var statics = _colliders.Statics;
         for (int i = 0; i < statics.Count; i++) TryPush(statics[i]);
+        if (_cleared.Count > 0) ClearSavedContacts();
         if (_refused.Count > 0) LeaveOutRefused();
 
         // Colliders whose objects were moved to under another body (or out from under theirs) change bodies.
@@ -110,11 +120,11 @@ internal sealed class PoseSync
     {
         var t = entry.Frame;
         var body = entry.Body;
-        long stamp = t.ChangeStamp;
+        var parent = t.Parent;
+        long parentStamp = parent?.ChangeStamp ?? 0;
+        long stamp = t.OwnStamp + parentStamp;
         if (stamp != entry.FrameStamp)
         {
-            var parent = t.Parent;
-            long parentStamp = parent?.ChangeStamp ?? 0;
             bool moved = true, turned = true;
             if (entry.HasWrittenPose && parentStamp == entry.ParentStamp)
             {
@@ -157,7 +167,7 @@ internal sealed class PoseSync
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            long cs = c.Transform.ChangeStamp;
+            long cs = c.Transform.StampBelow(t, stamp);
             if (cs == c.Stamp && !c.GeometryDirty) continue;
             if (cs != c.Stamp)
             {
@@ -183,7 +193,7 @@ internal sealed class PoseSync
         if (reshaped)
         {
             // A stale contact of the old shape would push the new one (a shrunk sphere got lifted).
-            body.ClearContactCache();
+            _cleared.Add(body);
             body.SetActivationState(true);
             if (!entry.IsStatic) entry.MassDirty = true;
         }
@@ -226,12 +236,52 @@ internal sealed class PoseSync
 
     /// <summary>
     /// Turns a body whose bounds do not change (see <see cref="BoundsIgnoreTurn"/>) without the orientation setter's
-    /// bounds and broad-phase update, one per body per step; saved contacts are discarded as the setter does.
+    /// bounds and broad-phase update, one per body per step; its saved contacts are discarded as the setter does, once
+    /// every body is pushed (<see cref="ClearSavedContacts"/>: nothing in between steps the simulation).
     /// </summary>
-    private static void TurnInPlace(RigidBody body, in JQuaternion to)
+    private void TurnInPlace(RigidBody body, in JQuaternion to)
     {
         body.Data.Orientation = to;
-        body.ClearContactCache();
+        _cleared.Add(body);
+    }
+
+    /// <summary>
+    /// Discards the saved contacts of every body turned in place or reshaped by this push. A few bodies do it one by
+    /// one; a crowd marks its bodies and clears every contact of the simulation that holds a marked body in one pass,
+    /// which reads the contacts in their order in memory instead of each body's set of them (a soldier's contacts are
+    /// most often another turned soldier's too).
+    /// </summary>
+    private void ClearSavedContacts()
+    {
+        try
+        {
+            if (_cleared.Count < ClearContactsTogetherFrom)
+            {
+                for (int i = 0; i < _cleared.Count; i++) _cleared[i].ClearContactCache();
+                return;
+            }
+            var data = _world.RawData;
+            int bodies = data.RigidBodies.Length;
+            if (_turnMarks.Length < bodies) _turnMarks = new int[Math.Max(bodies, _turnMarks.Length * 2)];
+            if (++_turnPass == int.MaxValue)
+            {
+                Array.Clear(_turnMarks);
+                _turnPass = 1;
+            }
+            var marks = _turnMarks;
+            int pass = _turnPass;
+            for (int i = 0; i < _cleared.Count; i++) marks[_cleared[i].Data._index] = pass;
+            var contacts = data.Contacts;
+            for (int i = 0; i < contacts.Length; i++)
+            {
+                ref var contact = ref contacts[i];
+                if (marks[contact.Body1.Data._index] == pass || marks[contact.Body2.Data._index] == pass) contact.UsageMask = 0;
+            }
+        }
+        finally
+        {
+            _cleared.Clear();
+        }
     }
 
     /// <summary>
@@ -321,10 +371,12 @@ internal sealed class PoseSync
             entry.WrittenLocalPosition = t.LocalPosition;
             entry.WrittenLocalRotation = t.LocalRotation;
             entry.HasWrittenPose = true;
-            entry.FrameStamp = t.ChangeStamp;
-            entry.ParentStamp = parent?.ChangeStamp ?? 0;
+            long parentStamp = parent?.ChangeStamp ?? 0;
+            long stamp = t.OwnStamp + parentStamp;
+            entry.FrameStamp = stamp;
+            entry.ParentStamp = parentStamp;
             var colliders = entry.Colliders;
-            for (int k = 0; k < colliders.Count; k++) colliders[k].Stamp = colliders[k].Transform.ChangeStamp;
+            for (int k = 0; k < colliders.Count; k++) colliders[k].Stamp = colliders[k].Transform.StampBelow(t, stamp);
         }
     }
 }

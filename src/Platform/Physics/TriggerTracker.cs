@@ -171,15 +171,24 @@ internal sealed class TriggerTracker
         _world.DynamicTree.Query(_hits, pose.Box);
         var owner = trigger.Owner;
         var layers = _physics.Layers;
+        bool allCollide = layers.AllCollide;
         int triggerLayer = pose.Layer;
+        // A box trigger (the common kind) turns and places its box once for all the spheres it meets.
+        var box = shape as BoxColliderShape;
+        JMatrix boxRotation = default;
+        JVector boxCentre = default;
+        if (box != null) BoxFrame(box, orientation, position, out boxRotation, out boxCentre);
         for (int i = 0; i < _hits.Count; i++)
         {
             if (_hits[i] is not ColliderShape { ParkedIn: null, Collider: { } otherCollider } other
                 || other.RigidBody is not { Tag: BodyEntry otherEntry } otherBody) continue;
             if (owner != null && otherEntry == owner) continue;
             if (owner == null && otherEntry.IsStatic) continue;
-            if (!layers.Collide(triggerLayer, otherCollider.SceneObject.Layer)) continue;
-            if (!Overlaps(shape, orientation, position, other, otherBody.Orientation, otherBody.Position)) continue;
+            if (!allCollide && !layers.Collide(triggerLayer, otherCollider.SceneObject.Layer)) continue;
+            bool overlaps = box != null && other is SphereColliderShape sphere
+                ? BoxSphere(boxRotation, boxCentre, box.HalfExtents, sphere, otherBody.Orientation, otherBody.Position)
+                : Overlaps(shape, orientation, position, other, otherBody.Orientation, otherBody.Position);
+            if (!overlaps) continue;
 
             var key = new PairKey(shape.ShapeId, other.ShapeId);
             ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool exists);
@@ -220,10 +229,22 @@ internal sealed class TriggerTracker
 
     private static bool BoxSphere(BoxColliderShape box, in JQuaternion qb, in JVector pb, SphereColliderShape sphere, in JQuaternion qs, in JVector ps)
     {
-        var rotation = JMatrix.CreateFromQuaternion(qb) * box.Rotation;
-        var d = Centre(sphere, qs, ps) - Centre(box, qb, pb);
+        BoxFrame(box, qb, pb, out var rotation, out var centre);
+        return BoxSphere(rotation, centre, box.HalfExtents, sphere, qs, ps);
+    }
+
+    /// <summary>The world rotation and centre of a posed box.</summary>
+    private static void BoxFrame(BoxColliderShape box, in JQuaternion qb, in JVector pb, out JMatrix rotation, out JVector centre)
+    {
+        rotation = JMatrix.CreateFromQuaternion(qb) * box.Rotation;
+        centre = Centre(box, qb, pb);
+    }
+
+    /// <summary>Whether a sphere overlaps a box of half extents <paramref name="h"/> turned and placed as given.</summary>
+    private static bool BoxSphere(in JMatrix rotation, in JVector boxCentre, in JVector h, SphereColliderShape sphere, in JQuaternion qs, in JVector ps)
+    {
+        var d = Centre(sphere, qs, ps) - boxCentre;
         JVector.TransposedTransform(d, rotation, out var local);
-        var h = box.HalfExtents;
         var nearest = new JVector(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));
         float r = sphere.Radius;
         return (local - nearest).LengthSquared() < r * r;

@@ -80,6 +80,40 @@ public class AnimatorGraphTests
         Assert.Equal(default, plain.Pose);
     }
 
+    /// <summary>
+    /// A parameter set by name reads back by id and the other way round, on animators made before and after the name
+    /// got its id; each kind keeps its own value under one name, and a number that is no id is refused.
+    /// </summary>
+    [Fact]
+    public void ParametersByIdAndByNameAreTheSame()
+    {
+        var early = new Animator();
+        string name = "by-id-" + Guid.NewGuid().ToString("N"); // a name no animator has used yet
+        Assert.Equal(0, early.GetInteger(name));
+        Assert.False(early.GetBool(name));
+        int id = Animator.ParameterId(name);
+        Assert.Equal(id, Animator.ParameterId(name));
+        var late = new Animator();
+        foreach (var a in new[] { early, late })
+        {
+            a.SetBool(id, true);
+            a.SetInteger(name, 7);
+            a.SetFloat(id, 2.5f);
+            a.SetTrigger(id);
+            a.SetTrigger(name);
+            Assert.True(a.GetBool(name));
+            Assert.Equal(7, a.GetInteger(id));
+            Assert.Equal(2.5f, a.GetFloat(name));
+            Assert.Equal(2, a.TriggerCount(name));
+            Assert.True(a.ConsumeTrigger(name));
+            Assert.False(a.IsTriggerSet(name));
+            a.SetBool(name, false);
+            Assert.False(a.GetBool(id));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => late.SetBool(-1, true));
+        Assert.Throws<ArgumentOutOfRangeException>(() => late.SetInteger(int.MaxValue, 1));
+    }
+
     [Fact]
     public void AGraphNamingAnUndeclaredStateIsRejected()
     {

@@ -260,4 +260,48 @@ public class TransformTests
         child.Transform.Position = target + Vector3.UnitX;
         Equal(target + Vector3.UnitX, child.Transform.Position);
     }
+
+    public enum StampChange { OwnMoved, ParentMoved, GrandparentTurned, ReparentedUnderBusierParent, MadeRoot, ParentReparented }
+
+    public static TheoryData<StampChange> StampChanges => new(Enum.GetValues<StampChange>());
+
+    /// <summary>
+    /// A child read (so its world pose is cached) before a change of itself or of something above it: its stamp grows,
+    /// the partial sums from each ancestor give the same stamp, and the world pose read next follows the change.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StampChanges))]
+    public void AChildsStampGrowsAndItsPoseFollowsWhenItOrAnAncestorChanges(StampChange change)
+    {
+        var grand = Obj("grand", new Vector3(1, 0, -2), new Vector3(0, 30, 0));
+        var parent = Obj("parent", new Vector3(2, 1, 0), new Vector3(10, 45, 0), 2f);
+        parent.Transform.SetParent(grand.Transform, false);
+        var child = Obj("child", new Vector3(0.5f, 0, 1));
+        child.Transform.SetParent(parent.Transform, false);
+        var busy = Obj("busy", new Vector3(-3, 0, 4));
+        for (int i = 0; i < 50; i++) busy.Transform.LocalPosition += new Vector3(0.01f, 0, 0); // a stamp far ahead of the child's
+        var t = child.Transform;
+        _ = t.Position; // the world pose is cached
+        long before = t.ChangeStamp;
+
+        switch (change)
+        {
+            case StampChange.OwnMoved: t.LocalPosition += new Vector3(0, 0, 2); break;
+            case StampChange.ParentMoved: parent.Transform.LocalPosition += new Vector3(5, 0, 1); break;
+            case StampChange.GrandparentTurned: grand.Transform.LocalEulerAngles = new Vector3(0, 170, 0); break;
+            case StampChange.ReparentedUnderBusierParent: t.SetParent(busy.Transform, false); break;
+            case StampChange.MadeRoot: t.SetParent(null, false); break;
+            case StampChange.ParentReparented: parent.Transform.SetParent(busy.Transform, false); break;
+        }
+
+        Assert.True(t.ChangeStamp > before, $"the stamp went from {before} to {t.ChangeStamp}");
+        for (var a = t; a != null; a = a.Parent) Assert.Equal(t.ChangeStamp, t.StampBelow(a, a.ChangeStamp));
+        var expected = t.Parent == null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, t.Parent.LocalToWorld);
+        Equal(expected, t.Position);
+        long after = t.ChangeStamp;
+        _ = t.Position;
+        Assert.Equal(after, t.ChangeStamp); // reading changes nothing
+        t.LocalPosition += Vector3.UnitY; // and it still grows from there
+        Assert.True(t.ChangeStamp > after);
+    }
 }

@@ -7,12 +7,13 @@ public class TurnTests
 {
     /// <summary>
     /// A pushing crowd whose members face where they run every frame, plus balls whose sphere sits off the vertical
-    /// axis (their turn moves the sphere) or that tilt as well as turn.
+    /// axis (their turn moves the sphere), that tilt as well as turn, or whose sphere grows for a while.
     /// </summary>
-    private static (List<Vector3> Poses, List<Quaternion> Turns, List<string> Events) Run(bool turnsInPlace)
+    private static (List<Vector3> Poses, List<Quaternion> Turns, List<string> Events) Run(bool turnsInPlace, int clearTogetherFrom = 256)
     {
         var ps = PhysicsScene.Start();
         ps.Physics.Sync.TurnsInPlace = turnsInPlace;
+        ps.Physics.Sync.ClearContactsTogetherFrom = clearTogetherFrom;
         ps.Floor();
         var balls = Crowd.Add(ps, 80, seed: 5);
         for (int i = 0; i < balls.Count; i++)
@@ -20,6 +21,7 @@ public class TurnTests
             var facer = balls[i].Root.AddComponent<Facer>();
             if (i % 9 == 0) balls[i].Sphere.Center = new Vector3(0.3f, balls[i].Sphere.Radius, 0); // off the axis
             if (i % 13 == 0) facer.Tilt = 4f;
+            if (i % 7 == 3) facer.Grows = balls[i].Sphere;
         }
         var events = new List<string>();
         foreach (var b in balls)
@@ -29,11 +31,15 @@ public class TurnTests
         return (balls.SelectMany(b => new[] { b.Position, b.Body.Velocity }).ToList(), balls.Select(b => b.Root.Transform.Rotation).ToList(), events);
     }
 
-    [Fact]
-    public void TurnsThatKeepTheBoundsGiveTheSameSimulationAsTheFullUpdate()
+    /// <summary>The turned bodies' contacts cleared one body at a time, in one pass over all contacts, or each way by turns.</summary>
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void TurnsThatKeepTheBoundsGiveTheSameSimulationAsTheFullUpdate(int clearTogetherFrom)
     {
-        var quick = Run(turnsInPlace: true);
-        var full = Run(turnsInPlace: false);
+        var quick = Run(turnsInPlace: true, clearTogetherFrom);
+        var full = Run(turnsInPlace: false, clearTogetherFrom: int.MaxValue);
 
         Assert.True(full.Events.Count > 100, "the crowd should touch plenty");
         Assert.Equal(full.Poses, quick.Poses); // exact
@@ -60,13 +66,16 @@ public class TurnTests
     }
 }
 
-/// <summary>Faces its body's velocity every frame (about the vertical axis, or with a tilt).</summary>
+/// <summary>Faces its body's velocity every frame (about the vertical axis, or with a tilt); may grow a sphere a little each frame for a while.</summary>
 public sealed class Facer : Component
 {
     public float Tilt;
+    public SphereCollider? Grows;
+    private int _frames;
 
     protected internal override void Update()
     {
+        if (Grows != null && ++_frames <= 60) Grows.Radius *= 1.004f;
         var v = GetComponent<Rigidbody>()!.Velocity;
         if (v.LengthSquared() < 1e-8f) return;
         float yaw = MathF.Atan2(v.X, v.Z);
