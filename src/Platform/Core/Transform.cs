@@ -59,6 +59,21 @@ public sealed class Transform : Component
     }
 
     /// <summary>
+    /// The sum of the own stamps from this transform up to <paramref name="ancestor"/> (left out), which changes
+    /// whenever this transform or one between it and the ancestor changes; false when the ancestor is not above.
+    /// </summary>
+    internal bool TryStampBelow(Transform ancestor, out long below)
+    {
+        below = 0;
+        for (var t = this; t != null; t = t._parent)
+        {
+            if (t == ancestor) return true;
+            below += t._ownStamp;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Increases whenever any transform of the process changes parent (engines on other threads included), so a
     /// cache of what lies above a transform stays good while it holds still.
     /// </summary>

@@ -45,6 +45,15 @@ public abstract class Collider : Component
     internal long Stamp = -1;
 
     /// <summary>
+    /// What the shape was last worked out from in a push: the stamps from the collider's transform up to its body's
+    /// (left out), and the body's scale; long.MinValue when not known (set at attachment).
+    /// </summary>
+    internal long ShapeBelow = long.MinValue;
+
+    /// <inheritdoc cref="ShapeBelow"/>
+    internal System.Numerics.Vector3 ShapeScale;
+
+    /// <summary>
     /// <see cref="PoseSync.OwnersVersion"/> when the collider's body was last found to be the one it is attached to
     /// (at attachment or by a later check); while it holds, no object was re-parented and no body registered since.
     /// </summary>

@@ -98,6 +98,7 @@ internal sealed class ColliderRegistry
         }
         c.Shape ??= ColliderGeometry.CreateShape(c);
         c.Stamp = c.Transform.ChangeStamp;
+        c.ShapeBelow = long.MinValue;
         c.OwnerCheckedAt = _physics.Sync.OwnersVersion;
         c.GeometryDirty = false;
         // A parked shape is taken back by the body it is parked on; anywhere else it leaves that body first.

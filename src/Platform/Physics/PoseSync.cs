@@ -184,7 +184,18 @@ internal sealed class PoseSync
                 }
             }
             c.Stamp = cs;
+            bool geometryDirty = c.GeometryDirty;
             c.GeometryDirty = false;
+            // The shape in the body's frame depends on the collider's values, the objects from it up to the body and
+            // the scales above: a body that only moved or turned leaves it as it was.
+            var scale = t.LossyScale;
+            if (c.Transform.TryStampBelow(t, out long below))
+            {
+                if (!geometryDirty && below == c.ShapeBelow && scale == c.ShapeScale) continue;
+                c.ShapeBelow = below;
+                c.ShapeScale = scale;
+            }
+            else c.ShapeBelow = long.MinValue;
             ColliderGeometry.Compute(c, entry.Frame, out var offset, out var rotation, out var size);
             if (!c.Shape!.SetGeometry(offset, rotation, size)) continue;
             RefreshProxy(c.Shape);

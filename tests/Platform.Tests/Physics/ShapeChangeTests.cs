@@ -111,4 +111,50 @@ public class ShapeChangeTests
         ps.Run(60);
         Approx.Equal(1.75f, small.Position.Y, 0.05f); // rests on a sphere of radius 0.5 around y = 1
     }
+
+    public enum FrameChange { RootMovedAndTurned, ChildMoved, ChildScaled, RootScaled, HolderScaled, RadiusChanged, CentreChanged, ChildUnderAnotherChild }
+
+    public static TheoryData<FrameChange> FrameChanges => new(Enum.GetValues<FrameChange>());
+
+    /// <summary>
+    /// A body under a holder, its sphere on a child: after each kind of change the simulated shape is the one worked
+    /// out afresh from the transforms (a push that finds the body only moved keeps the shape it has).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameChanges))]
+    public void TheSimulatedShapeFollowsEveryChangeThatShapesIt(FrameChange change)
+    {
+        var ps = PhysicsScene.Start();
+        var holder = ps.Scene.CreateObject("Holder");
+        var ball = ps.Ball(new Vector3(0, 3, 0), 0.5f, child: true);
+        ball.Root.Transform.SetParent(holder.Transform, true);
+        ball.Body.UseGravity = false;
+        var child = ball.Sphere.Transform;
+        child.LocalPosition = new Vector3(0, 0.5f, 0);
+        var other = ps.Scene.CreateObject("Other", ball.Root.Transform);
+        other.Transform.LocalPosition = new Vector3(0.25f, 0, 0);
+        other.Transform.LocalScale = new Vector3(1.5f);
+        ps.Run(3);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            switch (change)
+            {
+                case FrameChange.RootMovedAndTurned:
+                    ball.Root.Transform.SetPositionAndRotation(new Vector3(frame, 3, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame + 1f));
+                    break;
+                case FrameChange.ChildMoved: child.LocalPosition += new Vector3(0.1f, 0, 0); break;
+                case FrameChange.ChildScaled: child.LocalScale *= 1.2f; break;
+                case FrameChange.RootScaled: ball.Root.Transform.LocalScale *= 1.2f; break;
+                case FrameChange.HolderScaled: holder.Transform.LocalScale *= 1.2f; break;
+                case FrameChange.RadiusChanged: ball.Sphere.Radius *= 1.2f; break;
+                case FrameChange.CentreChanged: ball.Sphere.Center += new Vector3(0, 0.1f, 0); break;
+                case FrameChange.ChildUnderAnotherChild: child.SetParent(frame % 2 == 0 ? other.Transform : ball.Root.Transform, false); break;
+            }
+            ps.Run(1);
+            var shape = (SphereColliderShape)ball.Sphere.Shape!;
+            ColliderGeometry.Compute(ball.Sphere, ball.Root.Transform, out var offset, out _, out var size);
+            Assert.Equal(size.X, shape.Radius);
+            Assert.Equal(offset, shape.Offset);
+        }
+    }
 }
