@@ -47,20 +47,13 @@ public sealed class Transform : Component
     /// <see cref="ChangeStamp"/>, given the stamp of <paramref name="ancestor"/> (this transform or one above it), so
     /// a caller that holds the ancestor's stamp does not walk the chain above it again.
     /// </summary>
-    internal long StampBelow(Transform ancestor, long ancestorStamp)
-    {
-        long stamp = 0;
-        for (var t = this; t != null; t = t._parent)
-        {
-            if (t == ancestor) return stamp + ancestorStamp;
-            stamp += t._ownStamp;
-        }
-        return stamp; // not below it after all: the whole chain was summed
-    }
+    internal long StampBelow(Transform ancestor, long ancestorStamp) =>
+        TryStampBelow(ancestor, out long below) ? below + ancestorStamp : below; // not below it: the whole chain's sum
 
     /// <summary>
     /// The sum of the own stamps from this transform up to <paramref name="ancestor"/> (left out), which changes
-    /// whenever this transform or one between it and the ancestor changes; false when the ancestor is not above.
+    /// whenever this transform or one between it and the ancestor changes; false when the ancestor is not above (then
+    /// <paramref name="below"/> is the whole chain's sum, which is <see cref="ChangeStamp"/>).
     /// </summary>
     internal bool TryStampBelow(Transform ancestor, out long below)
     {

@@ -167,7 +167,9 @@ internal sealed class PoseSync
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            long cs = c.Transform.StampBelow(t, stamp);
+            // One walk up from the collider gives both its stamp and the part of it below the body (see below).
+            bool underBody = c.Transform.TryStampBelow(t, out long below);
+            long cs = underBody ? below + stamp : below;
             if (cs == c.Stamp && !c.GeometryDirty) continue;
             if (cs != c.Stamp)
             {
@@ -189,7 +191,7 @@ internal sealed class PoseSync
             // The shape in the body's frame depends on the collider's values, the objects from it up to the body and
             // the scales above: a body that only moved or turned leaves it as it was.
             var scale = t.LossyScale;
-            if (c.Transform.TryStampBelow(t, out long below))
+            if (underBody)
             {
                 if (!geometryDirty && below == c.ShapeBelow && scale == c.ShapeScale) continue;
                 c.ShapeBelow = below;
